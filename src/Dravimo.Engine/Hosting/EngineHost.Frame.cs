@@ -1,0 +1,221 @@
+using System.Diagnostics;
+
+namespace Dravimo.Engine;
+
+public sealed partial class EngineHost
+{
+    /// <summary>The frame length of a headless host: 1/60 s.</summary>
+    public const float HeadlessFrameSeconds = 1f / 60f;
+
+    private readonly Stopwatch frameWatch = new();
+
+    /// <summary>Frame timings and allocations of this host.</summary>
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Game seconds since boot.</summary>
+    public double GameSeconds => Time.time;
+
+    public int FrameCount => Time.frameCount;
+
+    /// <summary>Interpolation factor of the last frame: 0..1 between the last two fixed steps.</summary>
+    public float Interpolation { get; private set; }
+
+    /// <summary>Runs one headless frame of 1/60 s.</summary>
+    public void Step() => RunFrame(HeadlessFrameSeconds);
+
+    /// <summary>Runs <paramref name="frames"/> headless frames.</summary>
+    public void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+            Step();
+    }
+
+    /// <summary>Runs headless frames for <paramref name="seconds"/> of real time (1/60 s each).</summary>
+    public void StepSeconds(double seconds) => Step((int)Math.Round(seconds / HeadlessFrameSeconds));
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds; false if it did not within <paramref name="maxSeconds"/>.</summary>
+    public bool StepUntil(Func<bool> condition, double maxSeconds = 10)
+    {
+        var frames = (int)Math.Ceiling(maxSeconds / HeadlessFrameSeconds);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition())
+                return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledDelta"/> real seconds: input, starts, fixed steps, update,
+    /// coroutines and invokes, animations, late update, render, end of frame.
+    /// </summary>
+    public void RunFrame(float unscaledDelta)
+    {
+        if (shutDown)
+            throw new InvalidOperationException("This host was shut down.");
+        current = this;
+        var allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        frameWatch.Restart();
+        var t = Time;
+        t.frameCount++;
+        t.unscaledDeltaTime = unscaledDelta;
+        t.unscaledTime += unscaledDelta;
+        var dt = Math.Min(unscaledDelta, t.maximumDeltaTime) * t.timeScale;
+        t.deltaTime = dt;
+        t.time += dt;
+
+        // 1. Input, and work posted from other threads.
+        InputBackend.Poll(Input, unscaledDelta);
+        Input.BeginFrame();
+        while (posted.TryDequeue(out var action))
+        {
+            try { action(); }
+            catch (Exception e) { Logger.Exception($"Posted action failed: {e.GetType().Name}: {e.Message}", e); }
+        }
+
+        // 2. Starts of everything created or enabled since the last frame.
+        Lifecycle.RunStarts();
+
+        // 3. Fixed steps from the accumulator of scaled time, capped so a slow frame cannot snowball.
+        t.accumulator += dt;
+        var maxSteps = (int)Math.Ceiling(t.maximumDeltaTime / t.fixedDeltaTime) + 1;
+        var steps = 0;
+        while (t.accumulator + 1e-7 >= t.fixedDeltaTime && t.fixedDeltaTime > 0)
+        {
+            if (steps++ >= maxSteps)
+            {
+                t.accumulator = 0;
+                break;
+            }
+            t.accumulator -= t.fixedDeltaTime;
+            t.fixedTime += t.fixedDeltaTime;
+            t.inFixedStep = true;
+            try
+            {
+                Lifecycle.RunFixedUpdate();
+                for (var i = 0; i < systems.Count; i++)
+                    systems[i].FixedStep(t.fixedDeltaTime);
+                Coroutines.TickStage(WaitKind.FixedUpdate);
+            }
+            finally
+            {
+                t.inFixedStep = false;
+            }
+        }
+        if (t.accumulator < 0)
+            t.accumulator = 0;
+        Interpolation = t.fixedDeltaTime > 0 ? (float)Math.Clamp(t.accumulator / t.fixedDeltaTime, 0, 1) : 0f;
+
+        // 4. Starts of behaviours created during the fixed steps. 5. Update.
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdate();
+
+        // 6. Coroutines and invokes due this frame.
+        Coroutines.TickFrame();
+        Coroutines.TickInvokes();
+
+        // 7. Animations. 8. Late update.
+        for (var i = 0; i < systems.Count; i++)
+            systems[i].Animate(dt);
+        Lifecycle.RunLateUpdate();
+
+        // 9. Render.
+        for (var i = 0; i < systems.Count; i++)
+            systems[i].BeforeRender(Interpolation);
+        try
+        {
+            Renderer.Render(this, Interpolation);
+        }
+        catch (Exception e)
+        {
+            Logger.Exception($"Rendering failed: {e.GetType().Name}: {e.Message}", e);
+        }
+
+        // 10. End of frame.
+        Coroutines.TickStage(WaitKind.EndOfFrame);
+        Lifecycle.ProcessDestroys();
+        for (var i = 0; i < systems.Count; i++)
+            systems[i].EndOfFrame();
+        Scenes.ProcessPending();
+        if (pendingFullScreen is { } fs)
+        {
+            pendingFullScreen = null;
+            if (fs != Window.IsFullScreen)
+                Window.SetFullScreen(fs);
+        }
+        Prefs.SaveIfDue(t.unscaledTime);
+        if (Window.CloseRequested)
+            QuitRequested = true;
+
+        Stats.Record(frameWatch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocBefore);
+    }
+}
+
+/// <summary>Frame timings (milliseconds of work per frame) and managed allocation per frame, without allocating.</summary>
+public sealed class FrameStats
+{
+    private const double BucketMs = 0.01;
+    private readonly int[] histogram = new int[20000];
+    private double totalMs;
+    private long warmAllocated;
+    private int warmFrames;
+
+    /// <summary>Frames after which allocation is counted.</summary>
+    public int WarmUpFrames { get; set; } = 300;
+
+    public int Frames { get; private set; }
+
+    public double MeanFrameMs => Frames == 0 ? 0 : totalMs / Frames;
+
+    /// <summary>Managed bytes allocated on the main thread per frame, averaged over the frames after warm-up
+    /// (over the second half of the run when it is shorter than the warm-up).</summary>
+    public double AllocatedBytesPerFrame => warmFrames == 0 ? 0 : (double)warmAllocated / warmFrames;
+
+    private readonly List<long> earlyAllocations = new(300);
+
+    internal void Record(double ms, long allocated)
+    {
+        Frames++;
+        totalMs += ms;
+        var bucket = (int)Math.Min(histogram.Length - 1, ms / BucketMs);
+        histogram[bucket]++;
+        if (Frames > WarmUpFrames)
+        {
+            warmAllocated += allocated;
+            warmFrames++;
+        }
+        else if (earlyAllocations.Count < earlyAllocations.Capacity)
+        {
+            earlyAllocations.Add(allocated);
+        }
+    }
+
+    /// <summary>Call when the run ends: a run shorter than the warm-up counts its second half.</summary>
+    public void Finish()
+    {
+        if (warmFrames > 0 || earlyAllocations.Count < 2)
+            return;
+        var half = earlyAllocations.Count / 2;
+        for (var i = half; i < earlyAllocations.Count; i++)
+        {
+            warmAllocated += earlyAllocations[i];
+            warmFrames++;
+        }
+    }
+
+    public double PercentileFrameMs(double p)
+    {
+        if (Frames == 0)
+            return 0;
+        var target = (int)Math.Ceiling(Frames * p);
+        var seen = 0;
+        for (var i = 0; i < histogram.Length; i++)
+        {
+            seen += histogram[i];
+            if (seen >= target)
+                return (i + 1) * BucketMs;
+        }
+        return histogram.Length * BucketMs;
+    }
+}
