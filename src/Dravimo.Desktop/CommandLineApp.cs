@@ -77,7 +77,8 @@ public static class CommandLineApp
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            stderr.WriteLine($"dravimo: {result.Errors[0].Message} (see --help)");
+            var message = string.Join(' ', result.Errors[0].Message.Split((char[])[' ', '\t', '\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
+            stderr.WriteLine($"dravimo: {message} (see --help)");
             return ExitCodes.BadArguments;
         }
         var code = result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
