@@ -1,0 +1,52 @@
+using Dravimo.Engine;
+
+namespace Dravimo.Game.Highway;
+
+/// <summary>Sorts a pickup group's children by name into batteries and coin figures and tags them.</summary>
+public sealed class ZRK_CollectableObjects : Behaviour
+{
+    private Transform? player;
+    private float distance;
+    public string batteryName = "Battery Name";
+    public string twentyFiveDollarsName = "25 Coins Name";
+    public string fiftyDollarsName = "50 Coins Name";
+    public string hundredDollarsName = "100 Coins Name";
+    public string fiveHundredDollarsName = "500 Coins Name";
+    public List<Transform> collectableObjects = [];
+    public List<Transform> batteries = [];
+    public List<Transform> fiftyDollars = [];
+    public List<Transform> twentyFiveDollars = [];
+    public List<Transform> hundredDollars = [];
+    public List<Transform> fiveHundredDollars = [];
+    public float objectRotateSpeed = 100f;
+
+    protected override void Start()
+    {
+        _ = player;
+        _ = distance;
+        InitializeObjects();
+    }
+
+    public void InitializeObjects()
+    {
+        collectableObjects.Clear();
+        for (var i = 0; i < transform.childCount; i++)
+            collectableObjects.Add(transform.GetChild(i));
+        Sort(batteryName, batteries, "Battery");
+        Sort(twentyFiveDollarsName, twentyFiveDollars, "TwentyFiveCoins");
+        Sort(fiftyDollarsName, fiftyDollars, "FiftyCoins");
+        Sort(hundredDollarsName, hundredDollars, "HundredCoins");
+        Sort(fiveHundredDollarsName, fiveHundredDollars, "FiveHundredCoins");
+    }
+
+    private void Sort(string childName, List<Transform> into, string tag)
+    {
+        foreach (var child in collectableObjects)
+        {
+            if (child.name != childName)
+                continue;
+            into.Add(child);
+            child.gameObject.tag = tag;
+        }
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Dravimo.Engine;
+using Dravimo.Game.Town;
+
+namespace Dravimo.Game.Highway;
+
+/// <summary>
+/// The endless road: copies of the road templates laid end to end along +z; a copy that falls two of its
+/// lengths behind the followed object jumps to the front of the chain.
+/// </summary>
+public sealed class ZRK_RoadPooling : Behaviour
+{
+    private static ZRK_RoadPooling? _Instance;
+
+    internal Transform? reference;
+    private bool animateNow = true;
+    public int roadAmountInPool = 10;
+    private float[] roadLength = [];
+    public LayerMask asphaltLayer;
+    public RoadObjects[] roadObjects = [];
+    internal readonly List<GameObject> roads = [];
+    public float roadWidth = 13.5f;
+    private int index;
+
+    /// <summary>The scene's road pool, or null.</summary>
+    public static ZRK_RoadPooling? Instance
+    {
+        get
+        {
+            if (!_Instance.IsAlive())
+                _Instance = FindObjectOfType<ZRK_RoadPooling>();
+            return _Instance;
+        }
+    }
+
+    /// <summary>The object the chain follows (the main camera until a vehicle is set).</summary>
+    public Transform? Reference { get => reference; set => reference = value; }
+
+    public IReadOnlyList<GameObject> Roads => roads;
+
+    [EngineReset]
+    private static void ResetCache() => _Instance = null;
+
+    [Serializable]
+    public sealed class RoadObjects
+    {
+        public GameObject? roadObject;
+    }
+
+    protected override void Awake()
+    {
+        reference = Camera.main?.transform;
+        roadLength = new float[roadObjects.Length];
+        for (var i = 0; i < roadObjects.Length; i++)
+            roadLength[i] = GetRoadLength(i);
+        CreateRoads();
+    }
+
+    /// <summary>Length along z of road template <paramref name="roadIndex"/>: the first renderer plus every driving-surface renderer.</summary>
+    public float GetRoadLength(int roadIndex)
+    {
+        var template = roadObjects[roadIndex].roadObject;
+        if (template is null)
+            return 0f;
+        var copy = Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var renderers = copy.GetComponentsInChildren<Renderer>(includeInactive: true);
+        if (renderers.Length == 0)
+        {
+            Log.Error($"Road template '{template.name}' has no renderer and cannot be measured.");
+            DestroyImmediately(copy);
+            return 0f;
+        }
+        var bounds = renderers[0].bounds;
+        foreach (var r in renderers)
+        {
+            if (r.gameObject == copy)
+                continue;
+            if (asphaltLayer.value == 1 << r.gameObject.layer)
+                bounds.Encapsulate(r.bounds);
+        }
+        DestroyImmediately(copy);
+        return bounds.size.Z;
+    }
+
+    // The measuring copy must not take part in the scene for the rest of the frame.
+    private static void DestroyImmediately(GameObject copy)
+    {
+        copy.SetActive(false);
+        Destroy(copy);
+    }
+
+    public void CreateRoads()
+    {
+        var all = new GameObject("All Roads");
+        all.transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        var lightmaps = ZRK_SetLightmapsManually.Instance;
+        for (var k = 0; k < roadAmountInPool; k++)
+        {
+            foreach (var road in roadObjects)
+            {
+                if (road.roadObject is null)
+                    continue;
+                var template = road.roadObject;
+                var copy = Instantiate(template, template.transform.position, template.transform.rotation);
+                copy.isStatic = false;
+                roads.Add(copy);
+                lightmaps.AlignLightmaps(template, copy);
+                copy.transform.SetParent(all.transform);
+            }
+        }
+        index = 0;
+        for (var j = 0; j < roads.Count; j++)
+        {
+            if (j > 0)
+            {
+                var previous = roads[j - 1].transform.position;
+                var own = roads[j].transform.position;
+                roads[j].transform.position = new Vector3(0f, own.Y, previous.Z + LengthAt(index == 0 ? roadLength.Length - 1 : index - 1));
+            }
+            index = Next(index);
+        }
+        foreach (var road in roadObjects)
+        {
+            if (road.roadObject is not null && road.roadObject.activeSelf)
+                road.roadObject.SetActive(false);
+        }
+        index = 0;
+    }
+
+    private float LengthAt(int i) => i >= 0 && i < roadLength.Length ? roadLength[i] : 0f;
+
+    private int Next(int i) => roadLength.Length == 0 ? 0 : (i + 1) % roadLength.Length;
+
+    protected override void Update()
+    {
+        if (animateNow)
+            AnimateRoads();
+    }
+
+    public void AnimateRoads()
+    {
+        if (!reference.IsAlive() || roads.Count == 0)
+            return;
+        var refZ = reference.position.Z;
+        for (var j = 0; j < roads.Count; j++)
+        {
+            var length = LengthAt(index);
+            var t = roads[j].transform;
+            var p = t.position;
+            if (refZ > p.Z + 2f * length)
+                t.position = new Vector3(0f, p.Y, p.Z + length * roads.Count);
+            index = Next(index);
+        }
+    }
+}

@@ -1,0 +1,30 @@
+using Dravimo.Engine;
+using Dravimo.Game.UI;
+
+namespace Dravimo.Game.Match;
+
+/// <summary>The once-only achievements: a pop-up the first time, then a stored key that keeps it quiet forever.</summary>
+public static class Achievements
+{
+    public const string Overspeed = "Overspeed!";
+    public const string NearMiss = "Near Miss!";
+    public const string GetToTheChopper = "Get To The Chopper!";
+    public const string Landship = "Landship!";
+    public const string FindTheSecretPlace = "Find The Secret Place!";
+
+    public const string PopupTitle = "Achievement Unlocked!";
+
+    public static string KeyOf(string name) => StoredKeys.AchievementPrefix + name;
+
+    /// <summary>Shows the pop-up and writes the key when the achievement is new; does nothing otherwise.</summary>
+    public static void Unlock(string name)
+    {
+        var key = KeyOf(name);
+        if (PlayerPrefs.HasKey(key))
+            return;
+        var info = HR_InfoDisplayer.Instance;
+        if (info.IsAlive())
+            info.ShowInfo(PopupTitle, name, HR_InfoDisplayer.InfoType.Rewarded);
+        PlayerPrefs.SetInt(key, 1);
+    }
+}

@@ -1,0 +1,152 @@
+using System.Collections;
+using Dravimo.Engine;
+using Dravimo.Game.Ads;
+using Dravimo.Game.Services;
+using Dravimo.Game.UI;
+using Dravimo.Vehicles;
+
+namespace Dravimo.Game.Match;
+
+public sealed partial class ZRK_GameplayHandler
+{
+    /// <summary>Game seconds between a match end and the freeze.</summary>
+    public const float GameOverDelay = 1.85f;
+
+    private int creditedCoins;
+
+    /// <summary>Points for a near miss in a combo of <paramref name="combo"/>: trunc(clamp(n / 1.5, 1, 20) × 100).</summary>
+    public static int NearMissPoints(int combo) => (int)(Mathf.Clamp(combo / 1.5f, 1f, 20f) * 100f);
+
+    private void ZRK_PlayerHandler_OnNearMissTaken(int nearMisses, Transform player)
+    {
+        var points = NearMissPoints(nearMisses);
+        collectedTotalCoins += points;
+        var isPlayer1 = playerHandler.IsAlive() && playerHandler.transform == player;
+        var cameraRig = isPlayer1 ? vehicleCamera : vehicleCamera2;
+        var viewport = ZRK_Viewport.Instance;
+        if (viewport.IsAlive())
+            viewport.ShowPoints(points, player, cameraRig.IsAlive() ? cameraRig._cam : null);
+        var clip = ZRK_Properties.Instance?.nearMissAudioClip;
+        if (clip is not null)
+            AudioSourceFactory.Create(gameObject, clip.name, 0f, 0f, 0.25f, clip, false, true, true);
+    }
+
+    private void ZRK_PlayerHandler_OnPlayerOver(ZRK_PlayerHandler player, GameOverState gameOverType)
+    {
+        player.disabled = true;
+        player.gameObject.SendMessage("DisableController", SendMessageOptions.DontRequireReceiver);
+        player.gameObject.SendMessage("DisableEngine", SendMessageOptions.DontRequireReceiver);
+        var bothOut = playerHandler.IsAlive() && playerHandler.disabled && playerHandler2.IsAlive() && playerHandler2.disabled;
+        if (mode == Mode.SinglePlayer || _gameType == GameType.ArenaMode || bothOut)
+        {
+            gameStarted = false;
+            StartCoroutine(DelayedGameOver(gameOverType));
+        }
+    }
+
+    /// <summary>Called by the vehicle controller when its car has lain on its side for 3 s.</summary>
+    public void CarFlipCallGameOver()
+    {
+        gameStarted = false;
+        var monitor = FindObjectOfType<ZRK_PlayerHandler>();
+        if (monitor is not null)
+        {
+            monitor.disabled = true;
+            monitor.gameObject.SendMessage("DisableController", SendMessageOptions.DontRequireReceiver);
+            monitor.gameObject.SendMessage("DisableEngine", SendMessageOptions.DontRequireReceiver);
+        }
+        StartCoroutine(DelayedGameOver(GameOverState.GameOver));
+    }
+
+    /// <summary>Ends the match with <paramref name="state"/> (for scene bindings).</summary>
+    public void GameOver(GameOverState state)
+    {
+        gameStarted = false;
+        StartCoroutine(DelayedGameOver(state));
+    }
+
+    private IEnumerator DelayedGameOver(GameOverState state)
+    {
+        gameOverState = state;
+        var screen = ZRK_UIHandlerGameplay.Instance;
+        if (mode == Mode.SinglePlayer)
+        {
+            switch (state)
+            {
+                case GameOverState.Win:
+                    screen?.ShowScoreBoard("You Win", collectedTotalCoins);
+                    break;
+                case GameOverState.GameOver:
+                    MyOWNgameoverUI?.SetActive(true);
+                    CountMatchEnd();
+                    break;
+                case GameOverState.OutOfBattery:
+                    CountMatchEnd();
+                    screen?.ShowScoreBoard("Patient died!", collectedTotalCoins);
+                    break;
+            }
+        }
+        else
+        {
+            if (_gameType == GameType.ArenaMode)
+                screen?.ShowScoreBoard(playerHandler.IsAlive() && playerHandler.disabled ? "Player 2 Win" : "Player 1 Win", collectedTotalCoins);
+            switch (state)
+            {
+                case GameOverState.Win:
+                    screen?.ShowScoreBoard("You Win", collectedTotalCoins);
+                    break;
+                case GameOverState.GameOver:
+                    screen?.ShowScoreBoard("Game Over", collectedTotalCoins);
+                    break;
+                case GameOverState.OutOfBattery:
+                    screen?.ShowScoreBoard("Out Of Battery", collectedTotalCoins);
+                    if (playerHandler.IsAlive())
+                        playerHandler.gameObject.SendMessage("DisableEngine", SendMessageOptions.DontRequireReceiver);
+                    break;
+            }
+        }
+        yield return new WaitForSeconds(GameOverDelay);
+        Time.timeScale = 0f;
+        AudioListener.pause = true;
+    }
+
+    /// <summary>A single-player game over or empty battery counts for the rate prompt and the ad scheduler.</summary>
+    private static void CountMatchEnd()
+    {
+        Rate.RateCounter++;
+        TestAdShow.AdCounter++;
+        if (TestAdShow.AdCounter >= TestAdShow.AdCountToShow && TestAdShow.instance.IsAlive())
+            TestAdShow.instance.ShowInsterstitial();
+    }
+
+    /// <summary>Puts player 1 back at its spawn point, standing still.</summary>
+    public void ResetVehicle() => ResetAt(playerHandler, spawnPoint);
+
+    public void ResetVehicle2() => ResetAt(playerHandler2, spawnPoint2);
+
+    private static void ResetAt(ZRK_PlayerHandler? player, Transform? at)
+    {
+        if (!player.IsAlive() || !at.IsAlive())
+            return;
+        player.transform.SetPositionAndRotation(at.position, at.rotation);
+        var body = player.GetComponent<Rigidbody>();
+        if (body is not null)
+        {
+            body.velocity = System.Numerics.Vector3.Zero;
+            body.angularVelocity = System.Numerics.Vector3.Zero;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        ZRK_PlayerHandler.OnPlayerSpawned -= ZRK_PlayerHandler_OnPlayerSpawned;
+        ZRK_PlayerHandler.OnPlayerOver -= ZRK_PlayerHandler_OnPlayerOver;
+        ZRK_PlayerHandler.OnCoinsTaken -= ZRK_PlayerHandler_OnCoinsTaken;
+        ZRK_PlayerHandler.OnNearMissTaken -= ZRK_PlayerHandler_OnNearMissTaken;
+        // Only what was not credited yet: a controller disabled and enabled again must not pay twice.
+        PlayerPrefs.SetInt(StoredKeys.PlayerCoins, PlayerPrefs.GetInt(StoredKeys.PlayerCoins, 0) + (collectedTotalCoins - creditedCoins));
+        creditedCoins = collectedTotalCoins;
+        if (_gameType == GameType.HighwayMode && PlayerPrefs.GetInt(StoredKeys.BestScoreHighway, 0) < collectedTotalCoins)
+            PlayerPrefs.SetInt(StoredKeys.BestScoreHighway, collectedTotalCoins);
+    }
+}

@@ -1,0 +1,315 @@
+using System.Collections;
+using System.Globalization;
+using Dravimo.Engine;
+using Dravimo.Engine.UI;
+using Dravimo.Game.Ads;
+using Dravimo.Game.Match;
+using Dravimo.Vehicles;
+
+namespace Dravimo.Game.UI;
+
+/// <summary>
+/// The in-match screen: read-outs 25 times a second of game time, the options (pause) menu, sound,
+/// full screen, graphics level, weapon and reset buttons, restart and main menu, and the game-over swap.
+/// </summary>
+public sealed class ZRK_UIHandlerGameplay : Behaviour
+{
+    public const float ReadoutPeriod = 0.04f;
+
+    private static ZRK_UIHandlerGameplay? _Instance;
+
+    private ZRK_PlayerHandler? playerHandler;
+    private ZRK_PlayerHandler? playerHandler2;
+    private CarController? playerCar;
+    private CarController? playerCar2;
+    public Slider? totalEnergyBar;
+    public Slider? totalEnergyBar2;
+    public Slider? nosBar;
+    public GameObject? gameplayCanvas;
+    public GameObject? gameoverCanvas;
+    public GameObject? gameoverPlayer1;
+    public GameObject? gameoverPlayer2;
+    public GameObject? optionsMenu;
+    public GameObject? tiltInfo;
+    public Text? totalPointsLabel;
+    public Text? overSpeedBarText;
+    public Text? enemiesLeftLabel;
+    public Sprite? fullScreenONSprite;
+    public Sprite? fullScreenOFFSprite;
+    public Sprite? soundsONSprite;
+    public Sprite? soundsOFFSprite;
+    public Image? soundSprite;
+    public Image? fullScreenSprite;
+    public bool optionsMenuOn;
+    public bool soundsOn;
+    public Animator? overSpeedBarAnimator;
+    public Text? titleText;
+    public Text? scoreText;
+
+    public static ZRK_UIHandlerGameplay? Instance
+    {
+        get
+        {
+            if (!_Instance.IsAlive())
+                _Instance = FindObjectOfType<ZRK_UIHandlerGameplay>();
+            return _Instance;
+        }
+    }
+
+    public ZRK_PlayerHandler? PlayerHandler => playerHandler;
+
+    public ZRK_PlayerHandler? PlayerHandler2 => playerHandler2;
+
+    [EngineReset]
+    private static void ResetCache() => _Instance = null;
+
+    protected override void OnEnable()
+    {
+        ZRK_PlayerHandler.OnPlayerSpawned += GameplayHandler_OnPlayerSpawned;
+        ZRK_PlayerHandler.OnPlayerOver += GameplayHandler_OnPlayerDied;
+        StopAllCoroutines();
+        StartCoroutine(nameof(LateDisplay));
+    }
+
+    protected override void OnDisable()
+    {
+        ZRK_PlayerHandler.OnPlayerSpawned -= GameplayHandler_OnPlayerSpawned;
+        ZRK_PlayerHandler.OnPlayerOver -= GameplayHandler_OnPlayerDied;
+    }
+
+    protected override void Start()
+    {
+        if (PlayerPrefs.HasKey(StoredKeys.PlayerVolume) && PlayerPrefs.GetInt(StoredKeys.PlayerVolume) != 0)
+        {
+            AudioListener.volume = 0f;
+            SetSprite(soundSprite, soundsOFFSprite);
+            soundsOn = false;
+        }
+        else
+        {
+            AudioListener.volume = 1f;
+            SetSprite(soundSprite, soundsONSprite);
+            soundsOn = true;
+        }
+        SetSprite(fullScreenSprite, Screen.fullScreen ? fullScreenONSprite : fullScreenOFFSprite);
+        AudioListener.pause = false;
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P))
+            OptionsMenu();
+    }
+
+    private IEnumerator LateDisplay()
+    {
+        var wait = new WaitForSeconds(ReadoutPeriod);
+        while (true)
+        {
+            yield return wait;
+            if (playerHandler.IsAlive())
+                RefreshReadouts(playerHandler);
+        }
+    }
+
+    private void RefreshReadouts(ZRK_PlayerHandler p1)
+    {
+        if (totalEnergyBar is not null)
+            totalEnergyBar.value = p1.totalEnergy / 100f;
+        if (totalEnergyBar2 is not null && playerHandler2.IsAlive())
+            totalEnergyBar2.value = playerHandler2.totalEnergy / 100f;
+        if (nosBar is not null)
+            nosBar.value = playerCar.IsAlive() ? playerCar.NoS / 100f : 0f;
+        var match = ZRK_GameplayHandler.Instance;
+        if (totalPointsLabel is not null && match.IsAlive())
+            SetText(totalPointsLabel, match.collectedTotalCoins);
+        if (enemiesLeftLabel is not null && FindArena() is { } arena)
+            enemiesLeftLabel.text = arena.DiedAICars.ToString(CultureInfo.InvariantCulture) + "/" + arena.AICarCount.ToString(CultureInfo.InvariantCulture);
+        var threshold = ZRK_Properties.Instance?.minimumSpeedForOverSpeed ?? 60f;
+        if (p1.speed >= threshold)
+        {
+            overSpeedBarAnimator?.SetBool("BarEnabled", true);
+            if (overSpeedBarText is not null)
+                SetText(overSpeedBarText, p1.overSpeedCoins);
+        }
+        else
+        {
+            overSpeedBarAnimator?.SetBool("BarEnabled", false);
+        }
+    }
+
+    private IArenaStatus? arenaCache;
+
+    private IArenaStatus? FindArena()
+    {
+        if (arenaCache is Object o && o.IsAlive())
+            return arenaCache;
+        arenaCache = FindObjectOfType<IArenaStatus>();
+        return arenaCache;
+    }
+
+    // Read-outs change a few times a second; only rewrite a label when its number changed.
+    private static void SetText(Text label, int value)
+    {
+        var s = value.ToString(CultureInfo.InvariantCulture);
+        if (label.text != s)
+            label.text = s;
+    }
+
+    private static void SetSprite(Image? image, Sprite? sprite)
+    {
+        if (image is not null)
+            image.sprite = sprite;
+    }
+
+    /// <summary>Opens or closes the options panel; open means paused (time scale 0, listener paused).</summary>
+    public void OptionsMenu()
+    {
+        if (optionsMenuOn)
+        {
+            EnableMenu(null);
+            Time.timeScale = ZRK_Properties.Instance?.timeScale ?? 1f;
+            optionsMenu?.SetActive(false);
+            optionsMenuOn = false;
+            AudioListener.pause = false;
+        }
+        else
+        {
+            EnableMenu(optionsMenu);
+            Time.timeScale = 0f;
+            optionsMenuOn = true;
+            AudioListener.pause = true;
+        }
+    }
+
+    public void EnableMenu(GameObject? activeMenu)
+    {
+        optionsMenu?.SetActive(false);
+        activeMenu?.SetActive(true);
+    }
+
+    public void EnableSound()
+    {
+        if (PlayerPrefs.GetInt(StoredKeys.PlayerVolume, 0) != 0)
+        {
+            PlayerPrefs.SetInt(StoredKeys.PlayerVolume, 0);
+            AudioListener.volume = 1f;
+            SetSprite(soundSprite, soundsONSprite);
+            soundsOn = true;
+        }
+        else
+        {
+            PlayerPrefs.SetInt(StoredKeys.PlayerVolume, 1);
+            AudioListener.volume = 0f;
+            SetSprite(soundSprite, soundsOFFSprite);
+            soundsOn = false;
+        }
+    }
+
+    /// <summary>Toggles full screen. The flag changes at the end of the frame, so the icon follows the requested state.</summary>
+    public void EnableFullScreen()
+    {
+        var wanted = !Screen.fullScreen;
+        Screen.fullScreen = wanted;
+        SetSprite(fullScreenSprite, wanted ? fullScreenONSprite : fullScreenOFFSprite);
+    }
+
+    public void WeaponAct(bool state)
+    {
+        if (!playerHandler.IsAlive())
+            return;
+        playerHandler.GetComponent<ISpecialWeapon>()?.Act(state);
+    }
+
+    public void ResetCar() => ZRK_GameplayHandler.Instance?.ResetVehicle();
+
+    public void ResetCar2() => ZRK_GameplayHandler.Instance?.ResetVehicle2();
+
+    public void LowGraphics() => QualitySettings.SetQualityLevel(0);
+
+    public void MedGraphics() => QualitySettings.SetQualityLevel(1);
+
+    public void HighGraphics() => QualitySettings.SetQualityLevel(2);
+
+    public void RestartScene()
+    {
+        TestAdShow.instance?.ShowInsterstitial();
+        SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
+    }
+
+    public void MainMenu() => SceneManager.LoadScene(0);
+
+    public void ShowScoreBoard(string text, int score)
+    {
+        if (titleText is not null)
+            titleText.text = text;
+        if (scoreText is not null)
+            scoreText.text = score.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void GameplayHandler_OnPlayerSpawned(ZRK_PlayerHandler player)
+    {
+        if (playerHandler is null)
+        {
+            playerHandler = player;
+            playerCar = player.GetComponent<CarController>();
+            if (player.GetComponent<HelicopterController>() is not null)
+                tiltInfo?.SetActive(true);
+            return;
+        }
+        playerHandler2 = player;
+        playerCar2 = player.GetComponent<CarController>();
+        _ = playerCar2;
+        if (player.GetComponent<HelicopterController>() is not null)
+        {
+            tiltInfo?.SetActive(true);
+            GameObject.Find("platform02")?.SetActive(false);
+        }
+        foreach (var source in player.GetComponentsInChildren<AudioSource>())
+            source.spatialBlend = 0f;
+    }
+
+    private void GameplayHandler_OnPlayerDied(ZRK_PlayerHandler player, ZRK_GameplayHandler.GameOverState state)
+        => StartCoroutine(LateGameplayHandler_OnPlayerDied(player, state));
+
+    private IEnumerator LateGameplayHandler_OnPlayerDied(ZRK_PlayerHandler player, ZRK_GameplayHandler.GameOverState state)
+    {
+        _ = player;
+        _ = state;
+        yield return new WaitForSeconds(ZRK_GameplayHandler.GameOverDelay);
+        var match = ZRK_GameplayHandler.Instance;
+        if (!match.IsAlive() || match.mode == ZRK_GameplayHandler.Mode.SinglePlayer)
+        {
+            ShowGameOverScreen();
+            yield break;
+        }
+        var p1Out = playerHandler.IsAlive() && playerHandler.disabled;
+        var p2Out = playerHandler2.IsAlive() && playerHandler2.disabled;
+        if (match._gameType == ZRK_GameplayHandler.GameType.ArenaMode)
+        {
+            if (!p1Out && !p2Out)
+                yield break;
+            gameoverPlayer1?.SetActive(p1Out);
+            gameoverPlayer2?.SetActive(p2Out);
+            ShowGameOverScreen();
+            yield break;
+        }
+        if (p1Out && p2Out)
+        {
+            gameoverPlayer1?.SetActive(false);
+            gameoverPlayer2?.SetActive(false);
+            ShowGameOverScreen();
+            yield break;
+        }
+        if (p1Out)
+            gameoverPlayer1?.SetActive(true);
+        if (p2Out)
+            gameoverPlayer2?.SetActive(true);
+    }
+
+    private void ShowGameOverScreen()
+    {
+        gameplayCanvas?.SetActive(false);
+        gameoverCanvas?.SetActive(true);
+    }
+}

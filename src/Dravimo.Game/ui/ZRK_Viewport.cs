@@ -1,0 +1,58 @@
+using System.Numerics;
+using Dravimo.Engine;
+using Dravimo.Engine.UI;
+
+namespace Dravimo.Game.UI;
+
+/// <summary>The points pop-up: a number shown where a player's camera sees the vehicle, with a pop animation.</summary>
+public sealed class ZRK_Viewport : Behaviour
+{
+    private static ZRK_Viewport? _Instance;
+
+    private RectTransform? wsRT;
+    private Text? text;
+    private Animation? anim;
+
+    public static ZRK_Viewport? Instance
+    {
+        get
+        {
+            if (!_Instance.IsAlive())
+                _Instance = FindObjectOfType<ZRK_Viewport>();
+            return _Instance;
+        }
+    }
+
+    /// <summary>The number last shown (for tests and the report).</summary>
+    public string ShownText => text?.text ?? "";
+
+    [EngineReset]
+    private static void ResetCache() => _Instance = null;
+
+    protected override void Start()
+    {
+        text = GetComponentInChildren<Text>();
+        anim = GetComponentInChildren<Animation>();
+    }
+
+    /// <summary>Moves the pop-up over <paramref name="player"/> as <paramref name="cam"/> sees it and shows <paramref name="points"/>.</summary>
+    public void ShowPoints(int points, Transform player, Camera? cam)
+    {
+        if (text is null)
+            return;
+        if (wsRT is null)
+            wsRT = ZRK_UIHandlerGameplay.Instance?.gameplayCanvas?.GetComponent<RectTransform>();
+        if (wsRT is null || cam is null)
+            return;
+        var v = cam.WorldToViewportPoint(player.position);
+        var rect = wsRT.rect;
+        transform.localPosition = new Vector3((v.X - 0.5f) * rect.width, (v.Y - 0.5f) * rect.height, 0f);
+        text.text = points.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (anim is not null)
+        {
+            if (anim.isPlaying)
+                anim.Stop();
+            anim.Play();
+        }
+    }
+}
