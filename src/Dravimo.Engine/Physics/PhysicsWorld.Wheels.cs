@@ -109,7 +109,9 @@ public sealed partial class PhysicsWorld
                 if (!wheel.grounded)
                     continue;
                 var r = wheel.arm;
-                var up = wheel.upDir;
+                // The suspension pushes along the ground normal, like a contact: at speed on a pitched body the
+                // suspension axis would otherwise read forward motion as compression.
+                var up = wheel.contactNormal;
 
                 // Suspension: soft constraint that reproduces spring and damper implicitly.
                 var spring = wheel.suspensionSpring;
@@ -139,45 +141,44 @@ public sealed partial class PhysicsWorld
                     ApplyImpulse(ref v, ref w, up * db, r, invMass, ii, constraints);
                 }
 
-                // Tyre grip: rolling direction coupled to the wheel's spin, and sideways.
+                // Tyre grip: rolling direction coupled to the wheel's spin and brake, and sideways.
                 var load = wheel.normalImpulse + wheel.bumpImpulse;
                 var inertia = wheel.SpinInertia;
                 var radius = wheel.radius;
                 vp = v + Vector3.Cross(w, r) - wheel.groundVelocity;
-                var slipSpeed = Vector3.Dot(vp, wheel.forwardDir) - wheel.spin * radius;
-                var df = -slipSpeed / (wheel.kForward + radius * radius / inertia);
-                var ds = -Vector3.Dot(vp, wheel.sideDir) / wheel.kSide;
-                var f = wheel.forwardImpulse + df;
-                var s = wheel.sideImpulse + ds;
+                var vLong = Vector3.Dot(vp, wheel.forwardDir);
                 var maxF = wheel.forwardLimit * load;
                 var maxS = wheel.sideLimit * load;
-                // Friction ellipse: combined grip never exceeds either limit.
-                var ef = maxF > 1e-9f ? f / maxF : (f != 0f ? float.PositiveInfinity : 0f);
-                var es = maxS > 1e-9f ? s / maxS : (s != 0f ? float.PositiveInfinity : 0f);
+                var brakeLimit = wheel.brakeTorque * h;
+                SolveRolling(wheel, vLong, maxF, brakeLimit, out var df, out var dbrake);
+                var ds = -Vector3.Dot(vp, wheel.sideDir) / wheel.kSide;
+                var f = wheel.forwardImpulse + df;
+                var side = wheel.sideImpulse + ds;
+                // Friction ellipse: the combined grip never exceeds either limit.
+                var ef = maxF > 1e-9f ? f / maxF : 0f;
+                var es = maxS > 1e-9f ? side / maxS : 0f;
+                if (maxF <= 1e-9f)
+                    f = 0f;
+                if (maxS <= 1e-9f)
+                    side = 0f;
                 var e2 = ef * ef + es * es;
                 if (e2 > 1f)
                 {
-                    if (float.IsPositiveInfinity(e2))
-                    {
-                        f = maxF > 1e-9f ? Math.Clamp(f, -maxF, maxF) : 0f;
-                        s = maxS > 1e-9f ? Math.Clamp(s, -maxS, maxS) : 0f;
-                    }
-                    else
-                    {
-                        var scale = 1f / MathF.Sqrt(e2);
-                        f *= scale;
-                        s *= scale;
-                    }
+                    var scale = 1f / MathF.Sqrt(e2);
+                    f *= scale;
+                    side *= scale;
+                    df = f - wheel.forwardImpulse;
+                    // The brake still tries to hold the wheel against the reduced grip.
+                    var want = wheel.brakeImpulse + df * radius - wheel.spin * inertia;
+                    dbrake = Math.Clamp(want, -brakeLimit, brakeLimit) - wheel.brakeImpulse;
                 }
                 df = f - wheel.forwardImpulse;
-                ds = s - wheel.sideImpulse;
+                ds = side - wheel.sideImpulse;
                 wheel.forwardImpulse = f;
-                wheel.sideImpulse = s;
+                wheel.sideImpulse = side;
+                wheel.brakeImpulse += dbrake;
                 ApplyImpulse(ref v, ref w, wheel.forwardDir * df + wheel.sideDir * ds, r, invMass, ii, constraints);
-                wheel.spin -= df * radius / inertia;
-
-                // Brake: a bounded angular impulse that takes the spin towards zero.
-                BrakeWheel(wheel, h);
+                wheel.spin += (dbrake - df * radius) / inertia;
             }
             for (var k = 0; k < wheels.Count; k++)
             {
@@ -195,10 +196,44 @@ public sealed partial class PhysicsWorld
             if (wheel.grounded && wheel.groundHit.collider?.body is { isKinematic: false, jbody: { } other } && other != b)
             {
                 // The ground is another body: it takes the opposite push.
-                var j = wheel.upDir * (wheel.normalImpulse + wheel.bumpImpulse) + wheel.forwardDir * wheel.forwardImpulse + wheel.sideDir * wheel.sideImpulse;
+                var j = wheel.contactNormal * (wheel.normalImpulse + wheel.bumpImpulse) + wheel.forwardDir * wheel.forwardImpulse + wheel.sideDir * wheel.sideImpulse;
                 other.ApplyImpulse(-j, wheel.contactPoint);
             }
         }
+    }
+
+    /// <summary>
+    /// The rolling grip and the brake of one wheel solved together against the body's response along the rolling
+    /// direction: first as a held wheel (no slip, no spin), then with the brake at its limit, then with the grip at
+    /// its limit. A brake that can hold the car holds it without creep.
+    /// </summary>
+    private static void SolveRolling(WheelCollider wheel, float vLong, float maxGrip, float maxBrake, out float df, out float db)
+    {
+        var inertia = wheel.SpinInertia;
+        var radius = wheel.radius;
+        var k = wheel.kForward;
+        var spin = wheel.spin;
+        var f0 = wheel.forwardImpulse;
+        var b0 = wheel.brakeImpulse;
+
+        // Held: the body stops along the rolling direction and the wheel stops turning.
+        df = -vLong / k;
+        db = df * radius - spin * inertia;
+        if (MathF.Abs(f0 + df) <= maxGrip && MathF.Abs(b0 + db) <= maxBrake)
+            return;
+
+        // Brake at its limit (or free), grip holds: tyre surface speed matches the ground.
+        var bt = Math.Clamp(b0 + db, -maxBrake, maxBrake);
+        db = bt - b0;
+        df = -(vLong - (spin + db / inertia) * radius) / (k + radius * radius / inertia);
+        if (MathF.Abs(f0 + df) <= maxGrip)
+            return;
+
+        // Grip at its limit: the tyre slides; the brake takes what spin it can.
+        var ft = Math.Clamp(f0 + df, -maxGrip, maxGrip);
+        df = ft - f0;
+        var want = b0 + df * radius - spin * inertia;
+        db = Math.Clamp(want, -maxBrake, maxBrake) - b0;
     }
 
     private static void BrakeWheel(WheelCollider wheel, float h)
@@ -235,12 +270,6 @@ public sealed partial class PhysicsWorld
         wheel.sideImpulse = 0f;
         wheel.brakeImpulse = 0f;
 
-        // Motor and spin damping act on the wheel first; the grip then passes the torque to the ground.
-        var inertia = wheel.SpinInertia;
-        wheel.spin += wheel.motorTorque * h / inertia;
-        wheel.spin /= 1f + wheel.wheelDampingRate * h / inertia;
-        wheel.spin = Math.Clamp(wheel.spin, -MaxWheelSpin, MaxWheelSpin);
-
         BeginWheelQuery(wheel.gameObject.layer, b);
         wheel.grounded = RaycastNearest(origin, -up, travelLength + radius, out var hit);
         if (!wheel.grounded)
@@ -250,6 +279,7 @@ public sealed partial class PhysicsWorld
             wheel.compression = 0f;
             wheel.forwardSlip = 0f;
             wheel.sideSlip = 0f;
+            DriveSpin(wheel, h);
             return;
         }
         wheel.groundHit = hit;
@@ -274,8 +304,11 @@ public sealed partial class PhysicsWorld
             ? (Vector3)g.Velocity + Vector3.Cross(g.AngularVelocity, hit.point - (Vector3)g.Position)
             : Vector3.Zero;
         if (rb.isKinematic)
+        {
+            DriveSpin(wheel, h);
             return;
-        wheel.kUp = MathF.Max(EffectiveInverseMass(invMass, ii, wheel.arm, up), 1e-9f);
+        }
+        wheel.kUp = MathF.Max(EffectiveInverseMass(invMass, ii, wheel.arm, n), 1e-9f);
         wheel.kForward = MathF.Max(EffectiveInverseMass(invMass, ii, wheel.arm, along), 1e-9f);
         wheel.kSide = MathF.Max(EffectiveInverseMass(invMass, ii, wheel.arm, side), 1e-9f);
 
@@ -290,6 +323,16 @@ public sealed partial class PhysicsWorld
         wheel.sideSlip = MathF.Atan2(vLat, MathF.Max(MathF.Abs(vLong), 1f));
         wheel.forwardLimit = wheel.forwardFriction.Limit(wheel.forwardSlip);
         wheel.sideLimit = wheel.sidewaysFriction.Limit(wheel.sideSlip);
+        DriveSpin(wheel, h);
+    }
+
+    /// <summary>Motor torque and spin damping act on the wheel; the grip then passes the torque to the ground.</summary>
+    private static void DriveSpin(WheelCollider wheel, float h)
+    {
+        var inertia = wheel.SpinInertia;
+        wheel.spin += wheel.motorTorque * h / inertia;
+        wheel.spin /= 1f + wheel.wheelDampingRate * h / inertia;
+        wheel.spin = Math.Clamp(wheel.spin, -MaxWheelSpin, MaxWheelSpin);
     }
 
     /// <summary>After the step: the rendered spin of every wheel.</summary>
