@@ -44,7 +44,7 @@ public sealed partial class EngineHost : IDisposable
         Lifecycle = new Lifecycle(this);
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneSystem(this);
-        Input = new InputState(Logger);
+        Input = new InputState(Logger, DataDirectory, writeDefaultBindings: !headless);
         Prefs = new PrefsStore(DataDirectory, Logger);
         Resources = new ResourceStore(options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"), Logger);
         Content = new ContentCatalogue(this);
