@@ -105,6 +105,9 @@ public sealed partial class EngineHost : IDisposable
     /// <summary>Links the game asked to open (vetted), in order.</summary>
     public List<string> OpenedUrls { get; } = [];
 
+    /// <summary>Extra sections of the run report (e.g. "match"), by key; each returns a JSON node or null.</summary>
+    public Dictionary<string, Func<System.Text.Json.Nodes.JsonNode?>> ReportSections { get; } = new(StringComparer.Ordinal);
+
     /// <summary>How long the last scene load took, in milliseconds.</summary>
     public double LastSceneLoadMs { get; internal set; }
 
