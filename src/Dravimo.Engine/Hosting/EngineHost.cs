@@ -54,6 +54,7 @@ public sealed partial class EngineHost : IDisposable
         Audio = options.Audio ?? new NullAudioBackend();
         urlOpener = options.UrlOpener ?? (headless ? null : Application.LaunchDesktopOpener);
         Physics = AddSystem(new PhysicsWorld());
+        UiSystem = AddSystem(new UI.UiSystem());
     }
 
     /// <summary>The running host, or null.</summary>
@@ -94,6 +95,9 @@ public sealed partial class EngineHost : IDisposable
 
     /// <summary>The physics world stepped at every fixed step.</summary>
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Canvases, the event system and the UI draw list.</summary>
+    public UI.UiSystem UiSystem { get; }
 
     public int QualityLevel { get; set; }
 

@@ -1,4 +1,4 @@
-namespace Dravimo.Engine.Tests.Input;
+namespace Dravimo.Engine.Tests.InputDevices;
 
 public sealed class AxisTests
 {
@@ -23,7 +23,7 @@ public sealed class AxisTests
         input.Press(KeyCode.A);
         host.Step();
         Assert.Equal(-3f / 60f, input.GetAxis("Horizontal"), 4);
-        Assert.Equal(-1f, Dravimo.Engine.Input.GetAxisRaw("Horizontal"));
+        Assert.Equal(-1f, Engine.Input.GetAxisRaw("Horizontal"));
     }
 
     [Fact]
@@ -83,8 +83,8 @@ public sealed class AxisTests
 
         input.Press(KeyCode.RightShift);
         host.Step();
-        Assert.True(Dravimo.Engine.Input.GetButton("Boost2"));
-        Assert.False(Dravimo.Engine.Input.GetButton("Boost"));
+        Assert.True(Engine.Input.GetButton("Boost2"));
+        Assert.False(Engine.Input.GetButton("Boost"));
     }
 
     [Fact]
@@ -97,6 +97,6 @@ public sealed class AxisTests
         host.Step();
         Assert.Equal(3f, host.Input.GetAxis("Mouse X"), 4);
         Assert.Equal(-1f, host.Input.GetAxis("Mouse Y"), 4);
-        Assert.Equal(new System.Numerics.Vector3(130, 90, 0), Dravimo.Engine.Input.mousePosition);
+        Assert.Equal(new System.Numerics.Vector3(130, 90, 0), Engine.Input.mousePosition);
     }
 }

@@ -1,4 +1,4 @@
-namespace Dravimo.Engine.Tests.Input;
+namespace Dravimo.Engine.Tests.InputDevices;
 
 public sealed class BindingsFileTests
 {

@@ -1,4 +1,4 @@
-namespace Dravimo.Engine.Tests.Input;
+namespace Dravimo.Engine.Tests.InputDevices;
 
 public sealed class GamepadTests
 {
@@ -18,7 +18,7 @@ public sealed class GamepadTests
         Assert.Equal([1], connected);
         Assert.True(input.GetKey(KeyCode.Joystick2Button0));
         Assert.True(input.GetButton("Handbrake2"));
-        Assert.Equal("Test Pad", Dravimo.Engine.Input.GetJoystickNames()[1]);
+        Assert.Equal("Test Pad", Engine.Input.GetJoystickNames()[1]);
         Assert.Contains(host.Logger.Lines, l => l.Text == "Gamepad 2 connected: Test Pad.");
 
         input.DisconnectGamepad(1);
