@@ -55,6 +55,8 @@ public sealed partial class EngineHost : IDisposable
         urlOpener = options.UrlOpener ?? (headless ? null : Application.LaunchDesktopOpener);
         Physics = AddSystem(new PhysicsWorld());
         UiSystem = AddSystem(new UI.UiSystem());
+        AnimationSystem = AddSystem(new AnimationSystem());
+        AudioSystem = AddSystem(new AudioSystem());
     }
 
     /// <summary>The running host, or null.</summary>
@@ -98,6 +100,12 @@ public sealed partial class EngineHost : IDisposable
 
     /// <summary>Canvases, the event system and the UI draw list.</summary>
     public UI.UiSystem UiSystem { get; }
+
+    /// <summary>Animations and animators, ticked in frame stage 7.</summary>
+    public AnimationSystem AnimationSystem { get; }
+
+    /// <summary>Audio sources' timing, gains and the mixer.</summary>
+    public AudioSystem AudioSystem { get; }
 
     public int QualityLevel { get; set; }
 
