@@ -67,7 +67,7 @@ public sealed partial class EngineHost
 
         // 1. Input, and work posted from other threads.
         InputBackend.Poll(Input, unscaledDelta);
-        Input.BeginFrame();
+        Input.BeginFrame(unscaledDelta);
         while (posted.TryDequeue(out var action))
         {
             try { action(); }

@@ -1,10 +1,327 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
 namespace Dravimo.Engine;
 
-/// <summary>The host's physics world, stepped once per fixed step.</summary>
-public sealed class PhysicsWorld : EngineSystem
+/// <summary>
+/// The host's physics world: Jitter2 bodies behind the engine's rigid bodies and colliders. Stepped once per
+/// fixed step after every FixedUpdate; trigger and collision callbacks follow the step. Single-threaded and
+/// deterministic (the same inputs give the same states in every run and process). Main thread only.
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSystem
 {
+    private World? jitter;
+    private readonly List<Rigidbody> bodies = new(64);
+    private readonly List<Collider> staticColliders = new(256);
+    private readonly List<Collider> queue = new(64);
+    private readonly List<Rigidbody> massQueue = new(16);
+    private readonly List<RigidBodyShape> shapeBuffer = new(16);
+    private readonly Dictionary<ulong, RigidBodyShape> shapesById = new(256);
+    private int nextColliderId;
+    private bool stepping;
+
     /// <summary>Fixed steps taken so far.</summary>
     public int StepCount { get; private set; }
 
-    public override void FixedStep(float dt) => StepCount++;
+    /// <summary>Gravity in m/s² (default (0, −9.81, 0)).</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Whether queries report triggers when they do not say (default true).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Jitter substeps per fixed step (2 by default); more is stiffer and slower.</summary>
+    public int SubstepCount
+    {
+        get => Jitter.SubstepCount;
+        set => Jitter.SubstepCount = Math.Clamp(value, 1, 16);
+    }
+
+    /// <summary>Solver iterations per substep.</summary>
+    public int SolverIterations
+    {
+        get => Jitter.SolverIterations.solver;
+        set => Jitter.SolverIterations = (Math.Clamp(value, 1, 64), Jitter.SolverIterations.relaxation);
+    }
+
+    /// <summary>Rigid bodies in the world (dynamic and kinematic), in the order they joined.</summary>
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
+
+    internal World Jitter => jitter ??= CreateWorld();
+
+    private World CreateWorld()
+    {
+        var w = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = false,
+            SubstepCount = 2,
+            // Gravity is applied by the engine so that it acts in the first step and exactly once per step.
+            Gravity = Jitter2.LinearMath.JVector.Zero,
+        };
+        InstallFilters(w);
+        return w;
+    }
+
+    /// <summary>The nearest enabled rigid body on <paramref name="t"/> or a parent, or null.</summary>
+    internal static Rigidbody? FindRigidbody(Transform t)
+    {
+        for (var p = t; p is not null; p = p.parentTransform)
+        {
+            var comps = p.gameObject.components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rigidbody { destroyed: false, world: not null } rb)
+                    return rb;
+            }
+        }
+        return null;
+    }
+
+    // ---- Registration -------------------------------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.colliderId == 0)
+            c.colliderId = ++nextColliderId;
+        c.world = this;
+        Requeue(c);
+    }
+
+    internal void Requeue(Collider c)
+    {
+        if (c.world != this || c.queued)
+            return;
+        c.queued = true;
+        queue.Add(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.world != this)
+            return;
+        Detach(c);
+        c.world = null;
+        if (c.queued)
+        {
+            c.queued = false;
+            queue.Remove(c);
+        }
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.world == this)
+            return;
+        rb.world = this;
+        var t = rb.transform;
+        var b = Jitter.CreateRigidBody();
+        b.Damping = (0f, 0f);
+        b.Tag = rb;
+        rb.jbody = b;
+        rb.com = Vector3.Zero;
+        var pos = t.position;
+        var rot = t.rotation;
+        b.Position = pos;
+        b.Orientation = rot;
+        b.Velocity = rb.isKinematic ? Vector3.Zero : FreezeLinear(rb.pendingVelocity, rb.constraints);
+        b.AngularVelocity = rb.isKinematic ? Vector3.Zero : FreezeAngular(rb.pendingAngularVelocity, rb.constraints);
+        rb.previousPosition = rb.currentPosition = pos;
+        rb.previousRotation = rb.currentRotation = rot;
+        rb.syncedVersion = t.Version;
+        rb.hasMoveTarget = false;
+        rb.ClearForces();
+        ApplyMotion(rb);
+        bodies.Add(rb);
+        QueueMass(rb);
+        // Colliders of the hierarchy that were static (or belong to a parent body) move onto this body.
+        foreach (var c in rb.GetComponentsInChildren<Collider>())
+            Requeue(c);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.world != this)
+            return;
+        if (rb.jbody is { } b)
+        {
+            rb.pendingVelocity = b.Velocity;
+            rb.pendingAngularVelocity = b.AngularVelocity;
+        }
+        for (var i = rb.colliders.Count - 1; i >= 0; i--)
+        {
+            var c = rb.colliders[i];
+            Detach(c);
+            Requeue(c);
+        }
+        for (var i = rb.wheels.Count - 1; i >= 0; i--)
+        {
+            var w = rb.wheels[i];
+            Detach(w);
+            Requeue(w);
+        }
+        if (rb.jbody is { } body)
+            Jitter.Remove(body);
+        rb.jbody = null;
+        rb.world = null;
+        bodies.Remove(rb);
+        massQueue.Remove(rb);
+    }
+
+    internal void MassChanged(Rigidbody rb) => QueueMass(rb);
+
+    internal void MotionChanged(Rigidbody rb)
+    {
+        ApplyMotion(rb);
+        QueueMass(rb);
+    }
+
+    private void QueueMass(Rigidbody rb)
+    {
+        if (!massQueue.Contains(rb))
+            massQueue.Add(rb);
+    }
+
+    private static void ApplyMotion(Rigidbody rb)
+    {
+        if (rb.jbody is not { } b)
+            return;
+        b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        var axes = MotionAxes.All;
+        var c = rb.constraints;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        b.AllowedMotion = axes;
+        if (rb.isKinematic)
+        {
+            b.Velocity = Jitter2.LinearMath.JVector.Zero;
+            b.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+        }
+    }
+
+    /// <summary>Builds every queued collider's shapes and refreshes queued mass properties. Called before each step and query.</summary>
+    internal void Flush()
+    {
+        if (stepping)
+            return;
+        for (var i = 0; i < queue.Count; i++)
+        {
+            var c = queue[i];
+            c.queued = false;
+            if (c.world != this || c.destroyed)
+                continue;
+            Detach(c);
+            Attach(c);
+        }
+        queue.Clear();
+        for (var i = 0; i < massQueue.Count; i++)
+        {
+            var rb = massQueue[i];
+            if (rb.world == this)
+                UpdateMass(rb);
+        }
+        massQueue.Clear();
+    }
+
+    private void Attach(Collider c)
+    {
+        var t = c.transform;
+        var rb = FindRigidbody(t);
+        c.body = rb;
+        c.syncedVersion = t.Version;
+        c.placedScale = t.lossyScale;
+        if (c is WheelCollider wheel)
+        {
+            if (rb is null)
+            {
+                wheel.WarnNoBody();
+                return;
+            }
+            rb.wheels.Add(wheel);
+            c.attached = true;
+            return;
+        }
+        shapeBuffer.Clear();
+        RigidBody target;
+        if (rb is not null)
+        {
+            var bt = rb.transform;
+            var inv = Quaternion.Inverse(bt.rotation);
+            c.placedPosition = Vector3.Transform(t.position - bt.position, inv);
+            c.placedRotation = Quaternion.Normalize(inv * t.rotation);
+            c.BuildShapes(c.placedPosition, c.placedRotation, c.placedScale, true, shapeBuffer);
+            target = rb.jbody!;
+            rb.colliders.Add(c);
+            QueueMass(rb);
+        }
+        else
+        {
+            c.placedPosition = Vector3.Zero;
+            c.placedRotation = Quaternion.Identity;
+            c.BuildShapes(Vector3.Zero, Quaternion.Identity, c.placedScale, false, shapeBuffer);
+            target = Jitter.CreateRigidBody();
+            target.MotionType = MotionType.Static;
+            target.Position = t.position;
+            target.Orientation = t.rotation;
+            target.Tag = c;
+            c.staticBody = target;
+            staticColliders.Add(c);
+        }
+        for (var i = 0; i < shapeBuffer.Count; i++)
+        {
+            var s = shapeBuffer[i];
+            if (rb is not null && s is ColliderShape cs)
+                cs.ApplyCenterOfMass(rb.com);
+            target.AddShape(s, MassInertiaUpdateMode.Preserve);
+            c.shapes.Add(s);
+            shapesById[s.ShapeId] = s;
+        }
+        shapeBuffer.Clear();
+        c.attached = true;
+    }
+
+    private void Detach(Collider c)
+    {
+        if (!c.attached)
+            return;
+        c.attached = false;
+        ForgetPairs(c);
+        if (c is WheelCollider wheel)
+        {
+            c.body?.wheels.Remove(wheel);
+            wheel.ResetContact();
+            c.body = null;
+            return;
+        }
+        for (var i = 0; i < c.shapes.Count; i++)
+            shapesById.Remove(c.shapes[i].ShapeId);
+        if (c.staticBody is { } sb)
+        {
+            Jitter.Remove(sb);
+            c.staticBody = null;
+            staticColliders.Remove(c);
+        }
+        else if (c.body is { jbody: { } b } rb)
+        {
+            for (var i = 0; i < c.shapes.Count; i++)
+                b.RemoveShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
+            rb.colliders.Remove(c);
+            QueueMass(rb);
+        }
+        c.shapes.Clear();
+        c.body = null;
+    }
+
+    internal bool TryGetShape(ulong id, out RigidBodyShape shape) => shapesById.TryGetValue(id, out shape!);
+
+    public override void Shutdown()
+    {
+        jitter?.Dispose();
+        jitter = null;
+    }
 }
