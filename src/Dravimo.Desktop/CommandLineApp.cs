@@ -1,11 +1,97 @@
+using System.CommandLine;
+using System.Globalization;
+
 namespace Dravimo.Desktop;
 
-/// <summary>Parses the command line and runs the game.</summary>
+/// <summary>Parses the command line and runs the game. Bad arguments: one line on stderr and exit code 2.</summary>
 public static class CommandLineApp
 {
-    public static int Run(string[] args)
+    private static readonly string[] QualityNames = ["low", "medium", "high"];
+
+    /// <summary>Runs the game for these arguments and returns the process exit code.</summary>
+    public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
-        _ = args;
-        return 0;
+        stdout ??= Console.Out;
+        stderr ??= Console.Error;
+        var scene = new Option<string?>("--scene") { Description = "Scene to start in (default: the first in the scene list)." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Where preferences and logs live (default: ~/.local/share/dravimo)." };
+        var seed = new Option<int>("--seed") { Description = "Seed of the random numbers.", DefaultValueFactory = _ => 0 };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
+        var size = new Option<string?>("--size") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)." };
+        var quality = new Option<string>("--quality") { Description = "Graphics quality: low, medium or high.", DefaultValueFactory = _ => "medium" };
+        quality.AcceptOnlyFromAmong(QualityNames);
+        var remote = new Option<string?>("--remote-config") { Description = "Remote configuration address (https:, http:, file:) or none." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, in fixed 1/60 s frames." };
+        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit." };
+        var seconds = new Option<double?>("--seconds") { Description = "Run this many seconds, then exit." };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Let a driver bot drive player 1." };
+        var night = new Option<bool>("--night") { Description = "Start the sandbox at night." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to this path." };
+        var report = new Option<string?>("--report") { Description = "Write a JSON report of the run to this path." };
+
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 0)
+                r.AddError("--frames must be 0 or more.");
+        });
+        seconds.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<double?>() is { } s && (s < 0 || !double.IsFinite(s)))
+                r.AddError("--seconds must be 0 or more.");
+        });
+        size.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } s && ParseSize(s) is null)
+                r.AddError($"--size must look like 1280x720 (each side 320..7680), got '{s}'.");
+        });
+
+        var root = new RootCommand("Dravimo: an arcade driving game.")
+        {
+            scene, dataDir, seed, fullscreen, size, quality, remote, headless, frames, seconds, autopilot, night, screenshot, report,
+        };
+        var exit = ExitCodes.Ok;
+        root.SetAction(parse =>
+        {
+            var (w, h) = ParseSize(parse.GetValue(size) ?? "1280x720") ?? (1280, 720);
+            var options = new LaunchOptions
+            {
+                Scene = parse.GetValue(scene),
+                DataDirectory = parse.GetValue(dataDir),
+                Seed = parse.GetValue(seed),
+                FullScreen = parse.GetValue(fullscreen),
+                Width = w,
+                Height = h,
+                Quality = Array.IndexOf(QualityNames, parse.GetValue(quality)),
+                RemoteConfig = parse.GetValue(remote),
+                Headless = parse.GetValue(headless),
+                Frames = parse.GetValue(frames),
+                Seconds = parse.GetValue(seconds),
+                Autopilot = parse.GetValue(autopilot),
+                Night = parse.GetValue(night),
+                ScreenshotPath = parse.GetValue(screenshot),
+                ReportPath = parse.GetValue(report),
+            };
+            exit = GameRunner.Run(options, stdout, stderr);
+        });
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            var message = string.Join(' ', result.Errors[0].Message.Split((char[])[' ', '\t', '\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
+            stderr.WriteLine($"dravimo: {message} (see --help)");
+            return ExitCodes.BadArguments;
+        }
+        var code = result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+        return code != 0 ? code : exit;
+    }
+
+    internal static (int w, int h)? ParseSize(string s)
+    {
+        var parts = s.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+            return null;
+        return w is >= 320 and <= 7680 && h is >= 240 and <= 4320 ? (w, h) : null;
     }
 }

@@ -32,11 +32,20 @@ public interface IInputBackend
     void Poll(InputState state, float unscaledDeltaTime);
 }
 
-/// <summary>Plays sound. Without a device the null backend keeps time silently.</summary>
+/// <summary>
+/// Plays sound. The engine keeps every source's time itself; a backend only pulls mixed stereo from the mixer.
+/// Without a device the null backend plays nothing and sources still keep time.
+/// </summary>
 public interface IAudioBackend
 {
     /// <summary>Whether a sound device is open.</summary>
     bool IsAvailable { get; }
+
+    /// <summary>End of each frame, main thread: render as many blocks from <paramref name="mixer"/> as the device wants.</summary>
+    void Update(AudioMixer mixer);
+
+    /// <summary>The host is shutting down: close the device.</summary>
+    void Shutdown();
 }
 
 /// <summary>A window that is not there: 1280 × 720 unless told otherwise, never closes.</summary>
@@ -69,4 +78,8 @@ public sealed class ScriptedInputBackend : IInputBackend
 public sealed class NullAudioBackend : IAudioBackend
 {
     public bool IsAvailable => false;
+
+    public void Update(AudioMixer mixer) { }
+
+    public void Shutdown() { }
 }

@@ -67,7 +67,7 @@ public sealed partial class EngineHost
 
         // 1. Input, and work posted from other threads.
         InputBackend.Poll(Input, unscaledDelta);
-        Input.BeginFrame();
+        Input.BeginFrame(unscaledDelta);
         while (posted.TryDequeue(out var action))
         {
             try { action(); }
@@ -155,8 +155,8 @@ public sealed partial class EngineHost
 /// <summary>Frame timings (milliseconds of work per frame) and managed allocation per frame, without allocating.</summary>
 public sealed class FrameStats
 {
-    private const double BucketMs = 0.01;
-    private readonly int[] histogram = new int[20000];
+    private const double BucketMs = 0.001;
+    private readonly int[] histogram = new int[60000];
     private double totalMs;
     private long warmAllocated;
     private int warmFrames;

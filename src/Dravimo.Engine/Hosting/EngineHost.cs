@@ -44,7 +44,7 @@ public sealed partial class EngineHost : IDisposable
         Lifecycle = new Lifecycle(this);
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneSystem(this);
-        Input = new InputState(Logger);
+        Input = new InputState(Logger, DataDirectory, writeDefaultBindings: !headless);
         Prefs = new PrefsStore(DataDirectory, Logger);
         Resources = new ResourceStore(options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"), Logger);
         Content = new ContentCatalogue(this);
@@ -54,6 +54,9 @@ public sealed partial class EngineHost : IDisposable
         Audio = options.Audio ?? new NullAudioBackend();
         urlOpener = options.UrlOpener ?? (headless ? null : Application.LaunchDesktopOpener);
         Physics = AddSystem(new PhysicsWorld());
+        UiSystem = AddSystem(new UI.UiSystem());
+        AnimationSystem = AddSystem(new AnimationSystem());
+        AudioSystem = AddSystem(new AudioSystem());
     }
 
     /// <summary>The running host, or null.</summary>
@@ -95,6 +98,15 @@ public sealed partial class EngineHost : IDisposable
     /// <summary>The physics world stepped at every fixed step.</summary>
     public PhysicsWorld Physics { get; }
 
+    /// <summary>Canvases, the event system and the UI draw list.</summary>
+    public UI.UiSystem UiSystem { get; }
+
+    /// <summary>Animations and animators, ticked in frame stage 7.</summary>
+    public AnimationSystem AnimationSystem { get; }
+
+    /// <summary>Audio sources' timing, gains and the mixer.</summary>
+    public AudioSystem AudioSystem { get; }
+
     public int QualityLevel { get; set; }
 
     public int TargetFrameRate { get; set; } = -1;
@@ -104,6 +116,9 @@ public sealed partial class EngineHost : IDisposable
 
     /// <summary>Links the game asked to open (vetted), in order.</summary>
     public List<string> OpenedUrls { get; } = [];
+
+    /// <summary>Extra sections of the run report (e.g. "match"), by key; each returns a JSON node or null.</summary>
+    public Dictionary<string, Func<System.Text.Json.Nodes.JsonNode?>> ReportSections { get; } = new(StringComparer.Ordinal);
 
     /// <summary>How long the last scene load took, in milliseconds.</summary>
     public double LastSceneLoadMs { get; internal set; }

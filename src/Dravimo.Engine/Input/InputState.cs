@@ -3,12 +3,20 @@ using System.Numerics;
 namespace Dravimo.Engine;
 
 /// <summary>
-/// The input state of one host for the current frame: keys with down/up edges, named axes and the pointer.
-/// A device backend writes the held state each frame; tests script it (Press, Release, Tap, SetAxis, Click).
+/// The input state of one host for the current frame: keys with down/up edges, named axes (smoothed and raw),
+/// named buttons, the pointer and up to <see cref="MaxGamepads"/> gamepads with hot-plug. A device backend writes
+/// the held state each frame; tests script it (Press, Release, Tap, SetAxis, Click, ConnectGamepad). Main thread only.
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>Gamepad slots the engine tracks.</summary>
+    public const int MaxGamepads = 4;
+
+    /// <summary>Seconds a read of a player-2 axis or button keeps the second player counted as driving.</summary>
+    public const float SecondPlayerHoldSeconds = 0.5f;
+
     private const int KeyCount = (int)KeyCode.Count;
+    private const int PadButtons = (int)GamepadButton.Count;
     private readonly bool[] deviceHeld = new bool[KeyCount];
     private readonly bool[] scriptHeld = new bool[KeyCount];
     private readonly bool[] tapRelease = new bool[KeyCount];
@@ -17,30 +25,142 @@ public sealed class InputState
     private readonly Dictionary<string, float> deviceAxes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> rawDeviceAxes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> scriptAxes = new(StringComparer.Ordinal);
-    private readonly HashSet<string> knownAxes = new(StringComparer.Ordinal) { "Horizontal", "Vertical", "Horizontal2", "Vertical2", "Mouse X", "Mouse Y", "Mouse ScrollWheel" };
+    private readonly HashSet<string> knownAxes = new(StringComparer.Ordinal) { "Mouse X", "Mouse Y", "Mouse ScrollWheel" };
     private readonly HashSet<string> reportedAxes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedButtons = new(StringComparer.Ordinal);
+    private readonly GamepadState[] pads = new GamepadState[MaxGamepads];
+    private readonly bool[] padWasConnected = new bool[MaxGamepads];
     private readonly Logger log;
-    private Vector2? scriptMouse;
 
-    internal InputState(Logger log) => this.log = log;
+    // Bound axes and buttons, by index; the dictionaries map names to indices (lookups do not allocate).
+    private readonly Dictionary<string, int> axisIndex = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> buttonIndex = new(StringComparer.Ordinal);
+    private AxisBinding[] axes = [];
+    private float[] axisValue = [];
+    private float[] axisRaw = [];
+    private ButtonBinding[] buttons = [];
+    private bool[] buttonNow = [];
+    private bool[] buttonBefore = [];
+
+    private Vector2? scriptMouse;
+    private Vector2 lastMouse;
+    private bool mouseSeen;
+    private double clock;
+    private double secondPlayerReadAt = double.NegativeInfinity;
+
+    internal InputState(Logger log, string? dataDirectory = null, bool writeDefaultBindings = false)
+    {
+        this.log = log;
+        for (var i = 0; i < MaxGamepads; i++)
+            pads[i] = new GamepadState(i);
+        ApplyBindings(dataDirectory is null ? InputBindings.CreateDefault() : BindingsFile.Load(dataDirectory, log, writeDefaultBindings));
+    }
+
+    /// <summary>The bindings in force (the player's file over the defaults).</summary>
+    public InputBindings Bindings { get; private set; } = null!;
+
+    /// <summary>Raised in frame stage 1 when a gamepad appears in a slot.</summary>
+    public event Action<GamepadState>? GamepadConnected;
+
+    /// <summary>Raised in frame stage 1 when a gamepad goes away; its buttons read released from that frame on.</summary>
+    public event Action<GamepadState>? GamepadDisconnected;
 
     /// <summary>Pointer position in screen pixels, origin at the bottom left.</summary>
     public Vector2 MousePosition { get; private set; }
 
-    /// <summary>Pointer position the device reports (bottom-left origin); scripted clicks override it for a frame.</summary>
+    /// <summary>Pointer movement since the last frame, in pixels.</summary>
+    public Vector2 MouseDelta { get; private set; }
+
+    /// <summary>Pointer position the device reports (bottom-left origin); scripted clicks override it.</summary>
     public Vector2 DeviceMousePosition { get; set; }
 
+    /// <summary>Wheel movement of this frame (backend writes it each poll).</summary>
     public float MouseScroll { get; set; }
+
+    /// <summary>
+    /// Forces the second player to count as driving. Without it, the second player drives while a player-2 axis or
+    /// button was read within the last <see cref="SecondPlayerHoldSeconds"/> seconds.
+    /// </summary>
+    public bool ForceSecondPlayer { get; set; }
+
+    /// <summary>Whether player 1's solo keys (the arrows by default) are taken by a second player.</summary>
+    public bool SecondPlayerDriving => ForceSecondPlayer || clock - secondPlayerReadAt <= SecondPlayerHoldSeconds;
+
+    /// <summary>Replaces the bindings; axis values restart from 0.</summary>
+    public void ApplyBindings(InputBindings bindings)
+    {
+        Bindings = bindings;
+        axisIndex.Clear();
+        buttonIndex.Clear();
+        axes = bindings.Axes.Values.ToArray();
+        var n = 0;
+        foreach (var name in bindings.Axes.Keys)
+        {
+            axisIndex[name] = n++;
+            knownAxes.Add(name);
+        }
+        axisValue = new float[axes.Length];
+        axisRaw = new float[axes.Length];
+        buttons = bindings.Buttons.Values.ToArray();
+        n = 0;
+        foreach (var name in bindings.Buttons.Keys)
+            buttonIndex[name] = n++;
+        buttonNow = new bool[buttons.Length];
+        buttonBefore = new bool[buttons.Length];
+    }
+
+    /// <summary>The gamepad in slot <paramref name="index"/> (0-based).</summary>
+    public GamepadState GetGamepad(int index) => pads[index];
 
     /// <summary>Backend: whether the device holds <paramref name="key"/> this frame.</summary>
     public void SetDeviceKey(KeyCode key, bool held) => deviceHeld[(int)key] = held;
 
-    /// <summary>Backend: a smoothed axis value from devices and bindings.</summary>
+    /// <summary>Backend: a ready-made axis value (overrides the bindings for that name until the host ends).</summary>
     public void SetDeviceAxis(string axis, float value, float raw)
     {
         knownAxes.Add(axis);
         deviceAxes[axis] = value;
         rawDeviceAxes[axis] = raw;
+    }
+
+    /// <summary>Backend or script: a gamepad appears in or leaves a slot. Takes effect in the next frame.</summary>
+    public void SetGamepadConnected(int index, bool connected, string name = "")
+    {
+        var pad = pads[index];
+        if (!connected)
+        {
+            pad.Clear();
+            pad.Name = "";
+        }
+        else if (!pad.IsConnected || pad.Name != name)
+        {
+            pad.Name = name;
+        }
+        pad.IsConnected = connected;
+    }
+
+    /// <summary>Scripted: plugs in a gamepad.</summary>
+    public void ConnectGamepad(int index, string name = "Gamepad") => SetGamepadConnected(index, true, name);
+
+    /// <summary>Scripted: unplugs a gamepad.</summary>
+    public void DisconnectGamepad(int index) => SetGamepadConnected(index, false);
+
+    /// <summary>Backend or script: an analog value (sticks −1..1 up/right positive, triggers 0..1); ignored while disconnected.</summary>
+    public void SetGamepadAxis(int index, GamepadAxis axis, float value)
+    {
+        var pad = pads[index];
+        if (!pad.IsConnected || axis is GamepadAxis.DPadX or GamepadAxis.DPadY || axis >= GamepadAxis.Count)
+            return;
+        var lo = axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? 0f : -1f;
+        pad.axes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, lo, 1f) : 0f;
+    }
+
+    /// <summary>Backend or script: a gamepad button held or released; ignored while disconnected.</summary>
+    public void SetGamepadButton(int index, GamepadButton button, bool held)
+    {
+        var pad = pads[index];
+        if (pad.IsConnected && button < GamepadButton.Count)
+            pad.buttons[(int)button] = held;
     }
 
     /// <summary>Declares an axis name so that reading it is not an error.</summary>
@@ -58,7 +178,7 @@ public sealed class InputState
         tapRelease[(int)key] = true;
     }
 
-    /// <summary>Scripted: fixes an axis at a value until <see cref="ClearAxis"/>.</summary>
+    /// <summary>Scripted: fixes an axis at a value (raw and smoothed) until <see cref="ClearAxis"/>.</summary>
     public void SetAxis(string axis, float value)
     {
         knownAxes.Add(axis);
@@ -74,12 +194,19 @@ public sealed class InputState
         Tap(KeyCode.Mouse0);
     }
 
-    /// <summary>Scripted: moves the pointer.</summary>
+    /// <summary>Scripted: moves the pointer (it stays there until the script moves it again).</summary>
     public void MoveMouse(Vector2 screenPoint) => scriptMouse = screenPoint;
 
-    /// <summary>Frame stage 1: the held state becomes this frame's state; edges come from the last frame's.</summary>
-    internal void BeginFrame()
+    /// <summary>
+    /// Frame stage 1: the held state becomes this frame's state; edges come from the last frame's. Gamepad hot-plug
+    /// is reported, then axes and buttons are evaluated from their bindings over <paramref name="unscaledDelta"/>
+    /// real seconds (menus keep working while the game is paused).
+    /// </summary>
+    internal void BeginFrame(float unscaledDelta)
     {
+        var dt = float.IsFinite(unscaledDelta) && unscaledDelta > 0f ? unscaledDelta : 0f;
+        clock += dt;
+        ReportHotPlug();
         for (var i = 0; i < KeyCount; i++)
         {
             previous[i] = current[i];
@@ -90,7 +217,136 @@ public sealed class InputState
                 tapRelease[i] = false;
             }
         }
-        MousePosition = scriptMouse ?? DeviceMousePosition;
+        MergeGamepadButtons(0, KeyCode.JoystickButton0);
+        MergeGamepadButtons(1, KeyCode.Joystick2Button0);
+        var mouse = scriptMouse ?? DeviceMousePosition;
+        MouseDelta = mouseSeen ? mouse - lastMouse : Vector2.Zero;
+        lastMouse = mouse;
+        mouseSeen = true;
+        MousePosition = mouse;
+        EvaluateAxes(dt);
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            buttonBefore[i] = buttonNow[i];
+            buttonNow[i] = IsHeld(buttons[i]);
+        }
+    }
+
+    private void ReportHotPlug()
+    {
+        for (var i = 0; i < MaxGamepads; i++)
+        {
+            var pad = pads[i];
+            if (pad.IsConnected == padWasConnected[i])
+                continue;
+            padWasConnected[i] = pad.IsConnected;
+            if (pad.IsConnected)
+            {
+                log.Info($"Gamepad {i + 1} connected: {(pad.Name.Length > 0 ? pad.Name : "unnamed device")}.");
+                GamepadConnected?.Invoke(pad);
+            }
+            else
+            {
+                log.Info($"Gamepad {i + 1} disconnected.");
+                GamepadDisconnected?.Invoke(pad);
+            }
+        }
+    }
+
+    private void MergeGamepadButtons(int pad, KeyCode first)
+    {
+        var p = pads[pad];
+        for (var b = 0; b < PadButtons; b++)
+        {
+            if (p.buttons[b])
+                current[(int)first + b] = true;
+        }
+    }
+
+    private void EvaluateAxes(float dt)
+    {
+        var solo = !SecondPlayerDriving;
+        for (var i = 0; i < axes.Length; i++)
+        {
+            var a = axes[i];
+            var target = 0f;
+            if (AnyHeld(a.Positive) || (solo && AnyHeld(a.SoloPositive)))
+                target += 1f;
+            if (AnyHeld(a.Negative) || (solo && AnyHeld(a.SoloNegative)))
+                target -= 1f;
+
+            var v = axisValue[i];
+            if (target != 0f)
+            {
+                if (a.Snap && v * target < 0f)
+                    v = 0f;
+                v = Mathf.MoveTowards(v, target, a.Sensitivity * dt);
+                if (a.Sensitivity <= 0f)
+                    v = target;
+            }
+            else
+            {
+                v = a.Gravity <= 0f ? 0f : Mathf.MoveTowards(v, 0f, a.Gravity * dt);
+            }
+            axisValue[i] = v;
+
+            var pad = PadValue(a);
+            axisRaw[i] = target != 0f ? target : pad;
+            // Analog sticks and triggers are already smooth: the larger of key and pad wins.
+            if (MathF.Abs(pad) > MathF.Abs(v))
+                axisValue[i] = pad;
+        }
+    }
+
+    private float PadValue(AxisBinding a)
+    {
+        if (a.Gamepad < 1 || a.Gamepad > MaxGamepads)
+            return 0f;
+        var pad = pads[a.Gamepad - 1];
+        if (!pad.IsConnected)
+            return 0f;
+        var sum = 0f;
+        for (var s = 0; s < a.GamepadAxes.Length; s++)
+        {
+            var src = a.GamepadAxes[s];
+            var v = src.Axis switch
+            {
+                GamepadAxis.DPadX => (pad.Button(GamepadButton.DPadRight) ? 1f : 0f) - (pad.Button(GamepadButton.DPadLeft) ? 1f : 0f),
+                GamepadAxis.DPadY => (pad.Button(GamepadButton.DPadUp) ? 1f : 0f) - (pad.Button(GamepadButton.DPadDown) ? 1f : 0f),
+                _ => pad.Axis(src.Axis),
+            };
+            if (MathF.Abs(v) < a.DeadZone)
+                continue;
+            // Rescale past the dead zone so a stick still reaches 1 and starts from 0.
+            var mag = (MathF.Abs(v) - a.DeadZone) / (1f - a.DeadZone);
+            sum += MathF.Sign(v) * mag * src.Scale;
+        }
+        return Math.Clamp(sum, -1f, 1f);
+    }
+
+    private bool AnyHeld(KeyCode[] keys)
+    {
+        for (var k = 0; k < keys.Length; k++)
+        {
+            if (current[(int)keys[k]])
+                return true;
+        }
+        return false;
+    }
+
+    private bool IsHeld(ButtonBinding b)
+    {
+        if (AnyHeld(b.Keys))
+            return true;
+        if (b.Gamepad < 1 || b.Gamepad > MaxGamepads)
+            return false;
+        var pad = pads[b.Gamepad - 1];
+        for (var i = 0; i < b.GamepadButtons.Length; i++)
+        {
+            if (pad.Button(b.GamepadButtons[i]))
+                return true;
+        }
+        return false;
     }
 
     public bool GetKey(KeyCode key) => current[(int)key];
@@ -109,29 +365,74 @@ public sealed class InputState
         return false;
     }
 
+    /// <summary>A named axis in −1..1, smoothed (scripted values and device-set values win over the bindings).</summary>
     public float GetAxis(string axis)
     {
         if (scriptAxes.TryGetValue(axis, out var s))
             return s;
         if (deviceAxes.TryGetValue(axis, out var d))
             return d;
-        ReportUnknown(axis);
-        return 0f;
+        if (axisIndex.TryGetValue(axis, out var i))
+        {
+            NoteRead(axes[i].Player);
+            return axisValue[i];
+        }
+        return BuiltInAxis(axis);
     }
 
+    /// <summary>A named axis without smoothing: −1, 0 or 1 from keys, the analog value from a gamepad.</summary>
     public float GetAxisRaw(string axis)
     {
         if (scriptAxes.TryGetValue(axis, out var s))
             return s;
         if (rawDeviceAxes.TryGetValue(axis, out var d))
             return d;
-        ReportUnknown(axis);
-        return 0f;
+        if (axisIndex.TryGetValue(axis, out var i))
+        {
+            NoteRead(axes[i].Player);
+            return axisRaw[i];
+        }
+        return BuiltInAxis(axis);
     }
 
-    private void ReportUnknown(string axis)
+    /// <summary>Whether a named button is held this frame.</summary>
+    public bool GetButton(string button) => ButtonAt(button, out var i) && buttonNow[i];
+
+    public bool GetButtonDown(string button) => ButtonAt(button, out var i) && buttonNow[i] && !buttonBefore[i];
+
+    public bool GetButtonUp(string button) => ButtonAt(button, out var i) && !buttonNow[i] && buttonBefore[i];
+
+    private bool ButtonAt(string button, out int index)
     {
+        if (buttonIndex.TryGetValue(button, out index))
+        {
+            NoteRead(buttons[index].Player);
+            return true;
+        }
+        if (reportedButtons.Add(button))
+            log.Error($"Input button '{button}' is not set up.");
+        return false;
+    }
+
+    private void NoteRead(int player)
+    {
+        if (player == 2)
+            secondPlayerReadAt = clock;
+    }
+
+    private float BuiltInAxis(string axis)
+    {
+        switch (axis)
+        {
+            case "Mouse X":
+                return MouseDelta.X * 0.1f;
+            case "Mouse Y":
+                return MouseDelta.Y * 0.1f;
+            case "Mouse ScrollWheel":
+                return MouseScroll * 0.1f;
+        }
         if (!knownAxes.Contains(axis) && reportedAxes.Add(axis))
             log.Error($"Input axis '{axis}' is not set up.");
+        return 0f;
     }
 }

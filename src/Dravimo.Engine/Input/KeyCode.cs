@@ -1,6 +1,9 @@
 namespace Dravimo.Engine;
 
-/// <summary>Keyboard keys, mouse buttons and gamepad buttons as one set of codes.</summary>
+/// <summary>
+/// Keyboard keys, mouse buttons and gamepad buttons as one set of codes. JoystickButtonN is button N of the
+/// first gamepad, Joystick2ButtonN of the second (see <see cref="GamepadButton"/> for the button order).
+/// </summary>
 public enum KeyCode
 {
     None = 0,
@@ -16,7 +19,9 @@ public enum KeyCode
     Mouse0, Mouse1, Mouse2,
     JoystickButton0, JoystickButton1, JoystickButton2, JoystickButton3, JoystickButton4, JoystickButton5,
     JoystickButton6, JoystickButton7, JoystickButton8, JoystickButton9, JoystickButton10, JoystickButton11,
+    JoystickButton12, JoystickButton13, JoystickButton14, JoystickButton15,
     Joystick2Button0, Joystick2Button1, Joystick2Button2, Joystick2Button3, Joystick2Button4, Joystick2Button5,
     Joystick2Button6, Joystick2Button7, Joystick2Button8, Joystick2Button9, Joystick2Button10, Joystick2Button11,
+    Joystick2Button12, Joystick2Button13, Joystick2Button14, Joystick2Button15,
     Count,
 }

@@ -1,0 +1,185 @@
+using System.Numerics;
+
+namespace Dravimo.Engine.UI;
+
+/// <summary>Where text sits in its rectangle.</summary>
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+public enum HorizontalWrapMode
+{
+    /// <summary>Lines break before words that would pass the right edge.</summary>
+    Wrap,
+
+    /// <summary>Lines run past the edge.</summary>
+    Overflow,
+}
+
+public enum VerticalWrapMode
+{
+    /// <summary>Lines below the rectangle are not drawn (the first line always is).</summary>
+    Truncate,
+
+    Overflow,
+}
+
+/// <summary>A text label: font size in canvas units, colour, alignment, wrapping. Layout is redone only when something it depends on changes.</summary>
+public sealed class Text : Graphic
+{
+    [SerializeField] private string textValue = "";
+
+    public Font? font;
+
+    /// <summary>Size in canvas units (pixels at the reference resolution).</summary>
+    public int fontSize = 14;
+
+    public FontStyle fontStyle = FontStyle.Normal;
+
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+
+    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+
+    public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
+
+    /// <summary>Multiplies the font's line height.</summary>
+    public float lineSpacing = 1f;
+
+    private readonly List<TextLine> lines = [];
+    private string layoutText = "";
+    private float layoutWidth = float.NaN;
+    private int layoutSize;
+    private FontStyle layoutStyle;
+    private HorizontalWrapMode layoutWrap;
+    private Font? layoutFont;
+    private ITextMeasurer? layoutMeasurer;
+
+    public Text() => raycastTarget = false;
+
+    /// <summary>The string shown (null reads as "").</summary>
+    public string text { get => textValue; set => textValue = value ?? ""; }
+
+    /// <summary>The lines of the last layout (after <see cref="UpdateLayout"/> or a draw).</summary>
+    public IReadOnlyList<TextLine> Lines => lines;
+
+    /// <summary>Width of the widest unwrapped line, canvas units.</summary>
+    public float preferredWidth
+    {
+        get
+        {
+            var m = Measurer();
+            var widest = 0f;
+            var start = 0;
+            while (start <= textValue.Length)
+            {
+                var nl = textValue.IndexOf('\n', start);
+                var end = nl < 0 ? textValue.Length : nl;
+                widest = MathF.Max(widest, m.MeasureWidth(textValue.AsSpan(start, end - start), fontSize, fontStyle, font));
+                if (nl < 0)
+                    break;
+                start = nl + 1;
+            }
+            return widest;
+        }
+    }
+
+    /// <summary>Height of all lines as laid out in the current rectangle, canvas units.</summary>
+    public float preferredHeight
+    {
+        get
+        {
+            UpdateLayout();
+            return lines.Count * LineHeight(Measurer());
+        }
+    }
+
+    /// <summary>Lays the text out for the current rectangle with the host's measurer.</summary>
+    public void UpdateLayout() => Layout(Measurer());
+
+    private ITextMeasurer Measurer() => gameObject.host.UiSystem.TextMeasurer;
+
+    private float LineHeight(ITextMeasurer m) => m.LineHeight(fontSize, fontStyle, font) * lineSpacing;
+
+    private void Layout(ITextMeasurer m)
+    {
+        var width = rectTransform.rect.width;
+        if (ReferenceEquals(layoutText, textValue) && layoutWidth == width && layoutSize == fontSize && layoutStyle == fontStyle
+            && layoutWrap == horizontalOverflow && layoutFont == font && layoutMeasurer == m)
+            return;
+        TextLayout.Break(textValue, width, horizontalOverflow == HorizontalWrapMode.Wrap, fontSize, fontStyle, font, m, lines);
+        layoutText = textValue;
+        layoutWidth = width;
+        layoutSize = fontSize;
+        layoutStyle = fontStyle;
+        layoutWrap = horizontalOverflow;
+        layoutFont = font;
+        layoutMeasurer = m;
+    }
+
+    internal override void Populate(UiDrawList list, in UiDrawContext ctx)
+    {
+        if (textValue.Length == 0 || fontSize <= 0)
+            return;
+        var col = DrawColor(ctx.GroupAlpha);
+        if (col.a <= 0f)
+            return;
+        Layout(ctx.Measurer);
+        var shadow = gameObject.GetComponent<Shadow>();
+        if (shadow is { enabled: true })
+        {
+            var sc = shadow.effectColor;
+            sc.a *= col.a;
+            Emit(list, ctx, sc, shadow.effectDistance);
+        }
+        Emit(list, ctx, col, Vector2.Zero);
+    }
+
+    private void Emit(UiDrawList list, in UiDrawContext ctx, Color col, Vector2 offset)
+    {
+        var r = rectTransform.rect;
+        var lineHeight = LineHeight(ctx.Measurer);
+        var count = lines.Count;
+        if (verticalOverflow == VerticalWrapMode.Truncate && lineHeight > 0)
+            count = Math.Clamp((int)MathF.Floor((r.height + 0.01f) / lineHeight), 1, lines.Count);
+        var block = count * lineHeight;
+        var col3 = (int)alignment % 3;
+        var row = (int)alignment / 3;
+        var top = row switch
+        {
+            0 => r.yMax,
+            1 => r.center.Y + block * 0.5f,
+            _ => r.yMin + block,
+        };
+        var m = transform.localToWorldMatrix;
+        var xAxis = Vector3.TransformNormal(Vector3.UnitX, m);
+        var pixelScale = new Vector2(xAxis.X, xAxis.Y).Length();
+        var rotation = -MathF.Atan2(xAxis.Y, xAxis.X) * Mathf.Rad2Deg;
+        for (var i = 0; i < count; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0)
+                continue;
+            var x = col3 switch
+            {
+                0 => r.xMin,
+                1 => r.center.X - line.Width * 0.5f,
+                _ => r.xMax - line.Width,
+            };
+            var y = top - i * lineHeight;
+            var p = ctx.ToScreen(m, x + offset.X, y + offset.Y);
+            list.Text(textValue, line.Start, line.Length, p, fontSize * pixelScale, rotation, col, fontStyle, font);
+        }
+    }
+}
+
+/// <summary>Draws its text a second time, offset and in another colour, under the text (for labels over busy scenes).</summary>
+public sealed class Shadow : Behaviour
+{
+    public Color effectColor = new(0f, 0f, 0f, 0.5f);
+
+    /// <summary>Offset in canvas units (y up, so (2, -2) falls down and right).</summary>
+    public Vector2 effectDistance = new(2f, -2f);
+}
