@@ -108,10 +108,10 @@ public sealed partial class CarController : Behaviour
     public float steeringSpeed = 160f;
 
     /// <summary>Steering assistance 0..1: turns the car's velocity towards its heading (less sliding).</summary>
-    public float steerHelperLinearVelStrength = 0.1f;
+    public float steerHelperLinearVelStrength = 0.35f;
 
     /// <summary>Steering assistance 0..1: pulls the yaw rate towards what the front wheels ask for (less spinning).</summary>
-    public float steerHelperAngularVelStrength = 0.1f;
+    public float steerHelperAngularVelStrength = 0.35f;
 
     /// <summary>Air drag area (drag coefficient × frontal area), m².</summary>
     public float dragArea = 0.72f;
