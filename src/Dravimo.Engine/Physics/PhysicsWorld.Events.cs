@@ -26,25 +26,30 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct PairEvent(ContactPair Pair, EventKind Kind);
 
-    private sealed class EventOrder : IComparer<PairEvent>
+    // Triggers first, then contacts, each in collider-id order: the same every run. A cached delegate, since
+    // sorting through an IComparer allocates.
+    private static readonly Comparison<PairEvent> EventOrder = static (x, y) =>
     {
-        public static readonly EventOrder Instance = new();
-
-        public int Compare(PairEvent x, PairEvent y)
-        {
-            var t = y.Pair.Trigger.CompareTo(x.Pair.Trigger);
-            return t != 0 ? t : x.Pair.Key.CompareTo(y.Pair.Key);
-        }
-    }
+        var t = y.Pair.Trigger.CompareTo(x.Pair.Trigger);
+        return t != 0 ? t : x.Pair.Key.CompareTo(y.Pair.Key);
+    };
 
     private readonly Dictionary<long, ContactPair> triggerPairs = new(64);
     private readonly Dictionary<long, ContactPair> collisionPairs = new(128);
     private readonly List<ContactPair> activePairs = new(192);
     private readonly List<ContactPair> survivingPairs = new(192);
-    private readonly Stack<ContactPair> pairPool = new(64);
+    private readonly Stack<ContactPair> pairPool = CreatePool(64);
     private readonly List<PairEvent> events = new(256);
     private readonly List<ContactPair> released = new(64);
     private int observeStep;
+
+    private static Stack<ContactPair> CreatePool(int size)
+    {
+        var pool = new Stack<ContactPair>(size);
+        for (var i = 0; i < size; i++)
+            pool.Push(new ContactPair());
+        return pool;
+    }
 
     private void BeginContactGathering() => observeStep = StepCount + 1;
 
@@ -226,7 +231,7 @@ public sealed partial class PhysicsWorld
         activePairs.Clear();
         activePairs.AddRange(survivingPairs);
         survivingPairs.Clear();
-        events.Sort(EventOrder.Instance);
+        events.Sort(EventOrder);
         for (var i = 0; i < events.Count; i++)
         {
             var e = events[i];

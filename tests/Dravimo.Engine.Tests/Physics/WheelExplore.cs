@@ -1,7 +1,7 @@
 using System.Numerics;
 using Xunit.Abstractions;
 
-namespace Dravimo.Engine.Tests.Physics;
+namespace Dravimo.Engine.Tests.Simulation;
 
 public sealed class WheelExplore(ITestOutputHelper output)
 {

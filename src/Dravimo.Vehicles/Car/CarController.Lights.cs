@@ -1,0 +1,24 @@
+namespace Dravimo.Vehicles;
+
+public sealed partial class CarController
+{
+    /// <summary>Brake and indicator state of this frame.</summary>
+    private void UpdateLampState(float dt)
+    {
+        var braking = !canControl || handbrakeInput > 0.1f || (reverseLightsOn ? throttleInput : brakeInput) > 0.1f;
+        brakeLightsOn = braking;
+
+        if (indicatorsOn != indicatorsShown)
+        {
+            indicatorsShown = indicatorsOn;
+            indicatorClock = 0f;
+        }
+        else
+        {
+            indicatorClock += dt;
+        }
+        var flash = indicatorsOn != IndicatorsOn.Off && IndicatorBlinker.IsLit(indicatorClock);
+        leftIndicatorLit = flash && IndicatorBlinker.LeftFlashes(indicatorsOn);
+        rightIndicatorLit = flash && IndicatorBlinker.RightFlashes(indicatorsOn);
+    }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Dravimo.Vehicles;
+
+/// <summary>
+/// Keeps a car on the endless highway (which runs along +z with its centre line at x = 0). The rule applies
+/// only in a scene with a road pool, while the match runs (or there is no match), more than 1 s after the scene
+/// loaded and while the body is not kinematic. Then a car slower than 5 km/h, or more than 10 m from the road
+/// sideways or vertically, is put back: 2 m up on the centre line, 5 m further along, upright facing +z,
+/// without spin and moving forward at 10 m/s.
+/// </summary>
+public static class HighwayRule
+{
+    /// <summary>Speed, m/s, a car is given when it is put back (half the road's minimum of 20 m/s).</summary>
+    public const float ResumeSpeed = 10f;
+
+    /// <summary>Whether the rule is in force this frame.</summary>
+    public static bool Applies(bool highwayPresent, IVehicleMatch? match, float secondsSinceLevelLoad, bool kinematic)
+        => highwayPresent && (match is null || match.gameStarted) && secondsSinceLevelLoad > 1f && !kinematic;
+
+    /// <summary>Whether a car at <paramref name="position"/> moving at <paramref name="speedKmh"/> must be put back.</summary>
+    public static bool NeedsReset(Vector3 position, float speedKmh)
+        => speedKmh < 5f || MathF.Abs(position.X) > 10f || MathF.Abs(position.Y) > 10f;
+
+    /// <summary>Where a car at <paramref name="position"/> is put back.</summary>
+    public static Vector3 ResetPosition(Vector3 position) => new(0f, 2f, position.Z + 5f);
+
+    /// <summary>The velocity it is given, m/s.</summary>
+    public static Vector3 ResetVelocity => new(0f, 0f, ResumeSpeed);
+}
