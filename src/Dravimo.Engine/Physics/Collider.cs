@@ -59,7 +59,7 @@ public abstract class Collider : Behaviour
         get
         {
             GetLocalBounds(out var c, out var e);
-            return Bounds.Transform(c, e, transform.localToWorldMatrix);
+            return new Bounds(c, e * 2f).Transformed(transform.localToWorldMatrix);
         }
     }
 

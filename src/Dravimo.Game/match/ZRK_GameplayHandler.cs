@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dravimo.Engine;
 using Dravimo.Game.Highway;
+using Dravimo.Game.Services;
 using Dravimo.Game.UI;
 using Dravimo.Vehicles;
 

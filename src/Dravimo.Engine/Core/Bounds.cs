@@ -21,6 +21,9 @@ public struct Bounds : IEquatable<Bounds>
 
     public Vector3 max { readonly get => center + extents; set => SetMinMax(min, value); }
 
+    /// <summary>The box spanning <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+
     public void SetMinMax(Vector3 lo, Vector3 hi)
     {
         extents = Vector3.Abs(hi - lo) * 0.5f;
