@@ -5,8 +5,10 @@ namespace Dravimo.Game.Highway;
 /// <summary>Sorts a pickup group's children by name into batteries and coin figures and tags them.</summary>
 public sealed class ZRK_CollectableObjects : Behaviour
 {
-    private Transform? player;
-    private float distance;
+#pragma warning disable CS0414 // scene data that no operation reads
+    private readonly Transform? player = null;
+    private readonly float distance = 0f;
+#pragma warning restore CS0414
     public string batteryName = "Battery Name";
     public string twentyFiveDollarsName = "25 Coins Name";
     public string fiftyDollarsName = "50 Coins Name";
@@ -20,12 +22,7 @@ public sealed class ZRK_CollectableObjects : Behaviour
     public List<Transform> fiveHundredDollars = [];
     public float objectRotateSpeed = 100f;
 
-    protected override void Start()
-    {
-        _ = player;
-        _ = distance;
-        InitializeObjects();
-    }
+    protected override void Start() => InitializeObjects();
 
     public void InitializeObjects()
     {

@@ -13,7 +13,7 @@ public sealed class ZRK_RoadPooling : Behaviour
     private static ZRK_RoadPooling? _Instance;
 
     internal Transform? reference;
-    private bool animateNow = true;
+    private readonly bool animateNow = true;
     public int roadAmountInPool = 10;
     private float[] roadLength = [];
     public LayerMask asphaltLayer;
@@ -102,7 +102,8 @@ public sealed class ZRK_RoadPooling : Behaviour
                     continue;
                 var template = road.roadObject;
                 var copy = Instantiate(template, template.transform.position, template.transform.rotation);
-                copy.isStatic = false;
+                foreach (var r in copy.GetComponentsInChildren<Renderer>(includeInactive: true))
+                    r.isStatic = false;
                 roads.Add(copy);
                 lightmaps.AlignLightmaps(template, copy);
                 copy.transform.SetParent(all.transform);

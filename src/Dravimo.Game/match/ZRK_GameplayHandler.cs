@@ -56,7 +56,9 @@ public sealed partial class ZRK_GameplayHandler : Behaviour, IVehicleMatch
     public ZRK_VehicleCamera? vehicleCamera2;
     internal bool gameStarted;
     public int collectedTotalCoins;
-    private int collectedCoinAmount;
+#pragma warning disable CS0414 // scene data that no operation reads
+    private readonly int collectedCoinAmount = 0;
+#pragma warning restore CS0414
     public static int numtoShowRateUs;
     private GameOverState gameOverState;
     public GameObject? MyOWNgameoverUI;
@@ -91,7 +93,6 @@ public sealed partial class ZRK_GameplayHandler : Behaviour, IVehicleMatch
 
     protected override void Awake()
     {
-        _ = collectedCoinAmount;
         _ = gameOverState;
         var properties = ZRK_Properties.Instance;
         if (properties is not null)

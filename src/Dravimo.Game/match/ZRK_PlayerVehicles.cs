@@ -22,7 +22,7 @@ public sealed class ZRK_PlayerVehicles : IResourceLoaded
     {
         foreach (var v in vehicles)
         {
-            v.vehicle = v.template is null ? null : Content.TryGet(v.template);
+            v.vehicle = v.template is null ? null : Engine.Content.TryGet(v.template);
             if (v.vehicle is null)
                 Log.Error($"Vehicle list: no template named '{v.template}' in the content catalogue.");
         }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Dravimo.Engine;
 
 namespace Dravimo.Game.Town;

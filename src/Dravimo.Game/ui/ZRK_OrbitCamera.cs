@@ -23,7 +23,7 @@ public sealed class ZRK_OrbitCamera : Behaviour
         y = e.X;
         var body = GetComponent<Rigidbody>();
         if (body is not null)
-            body.freezeRotation = true;
+            body.constraints |= RigidbodyConstraints.FreezeRotation;
     }
 
     protected override void LateUpdate()

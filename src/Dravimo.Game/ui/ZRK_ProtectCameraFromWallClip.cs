@@ -55,7 +55,7 @@ public sealed class ZRK_ProtectCameraFromWallClip : Behaviour
         }
         else
         {
-            m_Hits = Physics.SphereCastAll(m_Ray, sphereCastRadius, m_OriginalDist + sphereCastRadius);
+            m_Hits = Physics.SphereCastAll(m_Ray.origin, sphereCastRadius, m_Ray.direction, m_OriginalDist + sphereCastRadius);
         }
         Array.Sort(m_Hits, m_RayHitComparer);
         var nearest = float.PositiveInfinity;
