@@ -1,9 +1,13 @@
 using Dravimo.Engine;
+using Dravimo.Game.Content;
+using Dravimo.Game.Highway;
+using Dravimo.Game.Match;
 using Dravimo.Game.Scenes;
+using Dravimo.Vehicles;
 
 namespace Dravimo.Game;
 
-/// <summary>Everything the game adds to a host: tags, layers, the scene list and its content.</summary>
+/// <summary>Everything the game adds to a host: tags, layers, the scene list, its content and the vehicle seams.</summary>
 public static class GameSetup
 {
     /// <summary>Fills <paramref name="options"/> with the game's project settings, scenes and content.</summary>
@@ -14,19 +18,32 @@ public static class GameSetup
         var previous = options.Setup;
         options.Setup = host =>
         {
+            RegisterContent(host);
             previous?.Invoke(host);
         };
         return options;
+    }
+
+    /// <summary>The templates, the vehicle seams and the clips of the game, for a freshly booted host.</summary>
+    public static void RegisterContent(EngineHost host)
+    {
+        HighwayContent.Register(host.Content);
+        VehicleContent.Register(host.Content);
+        VehicleMatch.Locator = static () => ZRK_GameplayHandler.Instance;
+        VehicleRoad.HighwayPresent = static () => ZRK_RoadPooling.Instance is not null;
+        VehicleSounds.LowBattery = static () => ZRK_Properties.Instance?.lowBattery ?? SoundLibrary.Get(SoundNames.LowBattery);
     }
 
     /// <summary>The game's tags and named layers.</summary>
     public static ProjectSettings CreateProject()
     {
         var p = new ProjectSettings();
-        p.AddTags("Medic", "DeadZone", "TrafficCar", "Opponent", "Coin", "Battery");
+        p.AddTags("Medic", "DeadZone", "Battery", "Objective", "Opponent",
+            "TwentyFiveCoins", "FiftyCoins", "HundredCoins", "FiveHundredCoins");
         p.SetLayer(8, "Vehicle");
         p.SetLayer(9, "TrafficCar");
         p.SetLayer(10, "Road");
+        p.SetLayer(11, "TrafficCarVolume");
         return p;
     }
 }

@@ -47,6 +47,9 @@ public sealed class PrefsStore
     /// <summary>Test hook: runs after the temporary file is written and before it replaces prefs.json.</summary>
     internal Action? BeforeRename { get; set; }
 
+    /// <summary>Raised on every write with the key written, also when the value stays the same (main thread).</summary>
+    public event Action<string>? Written;
+
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0)
@@ -88,6 +91,7 @@ public sealed class PrefsStore
     private void Set(string key, JsonNode node)
     {
         ArgumentNullException.ThrowIfNull(key);
+        Written?.Invoke(key);
         if (values.TryGetValue(key, out var old) && old is not null && JsonNode.DeepEquals(old, node))
             return;
         values[key] = node;

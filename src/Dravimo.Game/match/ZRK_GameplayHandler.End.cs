@@ -13,6 +13,10 @@ public sealed partial class ZRK_GameplayHandler
     public const float GameOverDelay = 1.85f;
 
     private int creditedCoins;
+    private bool ended;
+
+    /// <summary>The state the last match end was started with, or null while the match runs.</summary>
+    public GameOverState? EndState => ended ? gameOverState : null;
 
     /// <summary>Points for a near miss in a combo of <paramref name="combo"/>: trunc(clamp(n / 1.5, 1, 20) × 100).</summary>
     public static int NearMissPoints(int combo) => (int)(Mathf.Clamp(combo / 1.5f, 1f, 20f) * 100f);
@@ -68,6 +72,7 @@ public sealed partial class ZRK_GameplayHandler
     private IEnumerator DelayedGameOver(GameOverState state)
     {
         gameOverState = state;
+        ended = true;
         var screen = ZRK_UIHandlerGameplay.Instance;
         if (mode == Mode.SinglePlayer)
         {

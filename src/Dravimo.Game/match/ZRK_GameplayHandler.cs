@@ -93,7 +93,6 @@ public sealed partial class ZRK_GameplayHandler : Behaviour, IVehicleMatch
 
     protected override void Awake()
     {
-        _ = gameOverState;
         var properties = ZRK_Properties.Instance;
         if (properties is not null)
             Time.timeScale = properties.timeScale;
@@ -205,13 +204,20 @@ public sealed partial class ZRK_GameplayHandler : Behaviour, IVehicleMatch
             car.steerHelperLinearVelStrength = 1f;
             car.steerHelperAngularVelStrength = 1f;
         }
-        if (vehicleCamera.IsAlive())
-        {
-            vehicleCamera.SetPlayerCar(vehicle);
-            vehicleCamera.distance = 6.5f;
-            vehicleCamera.height = 7.5f;
-            vehicleCamera.reverseCam = false;
-        }
+        FrameHighway(vehicleCamera, vehicle);
+        // A split-screen highway also needs player 2's camera on player 2; the pools keep following player 1.
+        if (vehicleCamera2.IsAlive() && playerHandler2.IsAlive())
+            FrameHighway(vehicleCamera2, playerHandler2.gameObject);
+    }
+
+    private static void FrameHighway(ZRK_VehicleCamera? cam, GameObject vehicle)
+    {
+        if (!cam.IsAlive())
+            return;
+        cam.SetPlayerCar(vehicle);
+        cam.distance = 6.5f;
+        cam.height = 7.5f;
+        cam.reverseCam = false;
     }
 
     private void PrepareFreeRoam(GameObject vehicle)

@@ -5,7 +5,16 @@ namespace Dravimo.Game.Scenes;
 /// <summary>The scene list in build order.</summary>
 public static class SceneCatalogue
 {
+    public const string MainMenu = "Zido_DiruRero (MainMenu)";
+    public const string Highway = "Zido_DiruRero (Highway)";
+    public const string Highway2P = "Zido_DiruRero (Highway 2P)";
+    public const string HighwayNight = "Zido_DiruRero (Highway Night)";
     public const string TestDrive = "Test Drive";
 
-    public static SceneList Create() => new(new SceneDefinition(TestDrive, TestDriveScene.Build));
+    public static SceneList Create() => new(
+        new SceneDefinition(MainMenu, MainMenuLauncherScene.Build),
+        new SceneDefinition(Highway, HighwayScene.BuildSingle),
+        new SceneDefinition(Highway2P, HighwayScene.BuildSplit),
+        new SceneDefinition(HighwayNight, HighwayScene.BuildNight),
+        new SceneDefinition(TestDrive, TestDriveScene.Build));
 }

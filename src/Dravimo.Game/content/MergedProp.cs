@@ -1,0 +1,66 @@
+using System.Numerics;
+using Dravimo.Engine;
+
+namespace Dravimo.Game.Content;
+
+/// <summary>
+/// Collects primitive pieces of one prop (a road segment, a traffic car body) and turns them into one mesh per
+/// material under a root object, so a moving prop costs a handful of draw calls instead of one per piece.
+/// </summary>
+public sealed class MergedProp
+{
+    private static readonly Mesh UnitBox = Mesh.CreateBox();
+    private static readonly Mesh UnitCylinder = Mesh.CreateCylinder(0.5f, 1f, 14);
+    private static readonly Mesh UnitSphere = Mesh.CreateSphere(0.5f, 12, 8);
+    private static readonly Mesh UnitCone = Mesh.CreateCone(0.5f, 1f, 12);
+
+    private readonly Dictionary<Material, List<CombineInstance>> parts = [];
+    private readonly List<Material> order = [];
+
+    public void Box(Vector3 center, Vector3 size, Material material, float yaw = 0f)
+        => Add(UnitBox, Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(yaw * Mathf.Deg2Rad) * Matrix4x4.CreateTranslation(center), material);
+
+    /// <summary>An upright cylinder of <paramref name="diameter"/> and <paramref name="height"/> centred at <paramref name="center"/>.</summary>
+    public void Cylinder(Vector3 center, float diameter, float height, Material material)
+        => Add(UnitCylinder, Matrix4x4.CreateScale(diameter, height, diameter) * Matrix4x4.CreateTranslation(center), material);
+
+    /// <summary>A cylinder lying along x (a wheel, a log).</summary>
+    public void CylinderAlongX(Vector3 center, float diameter, float width, Material material)
+        => Add(UnitCylinder, Matrix4x4.CreateScale(diameter, width, diameter) * Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(center), material);
+
+    public void Sphere(Vector3 center, Vector3 size, Material material)
+        => Add(UnitSphere, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center), material);
+
+    public void Cone(Vector3 center, float diameter, float height, Material material)
+        => Add(UnitCone, Matrix4x4.CreateScale(diameter, height, diameter) * Matrix4x4.CreateTranslation(center), material);
+
+    public void Add(Mesh mesh, Matrix4x4 placement, Material material)
+    {
+        if (!parts.TryGetValue(material, out var list))
+        {
+            list = [];
+            parts[material] = list;
+            order.Add(material);
+        }
+        list.Add(new CombineInstance(mesh, placement));
+    }
+
+    /// <summary>Creates one child per material under <paramref name="root"/>; returns the children in material order.</summary>
+    public List<MeshRenderer> Build(Transform root, int layer = 0)
+    {
+        var made = new List<MeshRenderer>(order.Count);
+        foreach (var material in order)
+        {
+            var list = parts[material];
+            var child = new GameObject(material.name) { layer = layer };
+            child.transform.SetParent(root, false);
+            var r = child.AddComponent<MeshRenderer>();
+            r.mesh = Mesh.Combine(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list), root.name + " " + material.name);
+            r.sharedMaterial = material;
+            made.Add(r);
+        }
+        parts.Clear();
+        order.Clear();
+        return made;
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Dravimo.Engine;
+using Dravimo.Game.Ads;
+using Dravimo.Game.Content;
+using Dravimo.Game.Highway;
+using Dravimo.Game.Match;
+using Dravimo.Game.UI;
+using static Dravimo.Game.Match.ZRK_GameplayHandler;
+
+namespace Dravimo.Game.Scenes;
+
+/// <summary>The endless highway: one player, two on a split screen, and a night drive.</summary>
+public static class HighwayScene
+{
+    public const int RoadCopiesPerTemplate = 4;
+    public const float PickupKeepDistance = 6000f;
+
+    public static void BuildSingle(Scene scene) => Build(Mode.SinglePlayer, DayType.Day);
+
+    public static void BuildSplit(Scene scene) => Build(Mode.Multiplayer, DayType.Day);
+
+    public static void BuildNight(Scene scene) => Build(Mode.SinglePlayer, DayType.Night);
+
+    public static void Build(Mode mode, DayType day)
+    {
+        var night = day == DayType.Night;
+        var split = mode == Mode.Multiplayer;
+        SceneLook.Apply(night);
+        HighwayContent.Palette.SetNight(night);
+
+        var sunObject = new GameObject("Sun");
+        sunObject.transform.rotation = Quaternion.Euler(night ? 35f : 48f, -30f, 0f);
+        var sun = sunObject.AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.intensity = night ? 0.12f : 1.05f;
+        sun.color = night ? new Color(0.55f, 0.65f, 1f) : new Color(1f, 0.96f, 0.88f);
+        RenderSettings.sun = sun;
+
+        var screen = GameplayScreenBuilder.Build(mode, GameType.HighwayMode);
+        new GameObject("Ad Scheduler").AddComponent<TestAdShow>();
+
+        var camera1 = ChaseCamera("Chase Camera", split ? new Rect(0f, 0f, 0.5f, 1f) : new Rect(0f, 0f, 1f, 1f), listener: true);
+        var camera2 = split ? ChaseCamera("Chase Camera 2", new Rect(0.5f, 0f, 0.5f, 1f), listener: false) : null;
+
+        var roadObject = new GameObject("Road Pool");
+        var road = roadObject.AddComponent<ZRK_RoadPooling>();
+        road.roadAmountInPool = RoadCopiesPerTemplate;
+        road.asphaltLayer = 1 << LayerMask.NameToLayer("Road");
+        road.roadObjects = [.. HighwayContent.RoadTemplates.Select(n => new ZRK_RoadPooling.RoadObjects { roadObject = Template(n) })];
+
+        var lanes = new Transform[HighwayContent.LaneX.Length];
+        for (var i = 0; i < lanes.Length; i++)
+        {
+            lanes[i] = new GameObject("Lane " + (i + 1)).transform;
+            lanes[i].position = new Vector3(HighwayContent.LaneX[i], 0f, 0f);
+        }
+        var traffic = new GameObject("Traffic Pool").AddComponent<ZRK_TrafficPooling>();
+        traffic.lines = lanes;
+        traffic.trafficCars = [.. HighwayContent.TrafficTemplates.Select(t => new ZRK_TrafficPooling.TrafficCars { trafficCar = Template(t.name), frequence = t.frequence })];
+
+        var coins = new GameObject("Coin Pool").AddComponent<ZRK_CoinsPooling>();
+        coins.coins = [.. HighwayContent.PickupTemplates.Select(Template)];
+        coins.trafficCarsSpawnLines = lanes;
+        coins.distance = PickupKeepDistance;
+
+        var spawn1 = new GameObject("Spawn Point").transform;
+        spawn1.position = new Vector3(split ? HighwayContent.LaneX[2] : HighwayContent.LaneX[1], 0.8f, 0f);
+        var spawn2 = new GameObject("Spawn Point 2").transform;
+        spawn2.position = new Vector3(HighwayContent.LaneX[1], 0.8f, -12f);
+
+        var match = new GameObject("Gameplay Handler").AddComponent<ZRK_GameplayHandler>();
+        match.mode = mode;
+        match._gameType = GameType.HighwayMode;
+        match._dayType = day;
+        match.spawnPoint = spawn1;
+        match.spawnPoint2 = spawn2;
+        match.vehicleCamera = camera1;
+        match.vehicleCamera2 = camera2;
+        match.MyOWNgameoverUI = screen.GameOverBanner;
+        _ = screen;
+    }
+
+    /// <summary>A template of the content catalogue (the scene reads it; copies are made by the pools).</summary>
+    private static GameObject Template(string name) => Engine.Content.Get(name);
+
+    private static ZRK_VehicleCamera ChaseCamera(string name, Rect viewport, bool listener)
+    {
+        var rig = new GameObject(name);
+        rig.transform.rotation = Quaternion.Euler(24f, 0f, 0f);
+        var cameraObject = new GameObject(name + " View") { tag = Tags.MainCamera };
+        cameraObject.transform.SetParent(rig.transform, false);
+        var cam = cameraObject.AddComponent<Camera>();
+        cam.rect = viewport;
+        cam.farClipPlane = 900f;
+        cam.fieldOfView = 55f;
+        cameraObject.AddComponent<FlareLayer>();
+        if (listener)
+            cameraObject.AddComponent<AudioListener>();
+        var chase = rig.AddComponent<ZRK_VehicleCamera>();
+        chase.highwayCam = true;
+        return chase;
+    }
+}
+
+/// <summary>Sky, ambient light and fog of the game's outdoor scenes, by day or by night.</summary>
+public static class SceneLook
+{
+    public static void Apply(bool night)
+    {
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.Exponential;
+        if (night)
+        {
+            RenderSettings.sky = Sky.Night();
+            RenderSettings.ambientSkyColor = new Color(0.14f, 0.17f, 0.3f);
+            RenderSettings.ambientGroundColor = new Color(0.06f, 0.06f, 0.08f);
+            RenderSettings.fogColor = new Color(0.05f, 0.07f, 0.13f);
+            RenderSettings.fogDensity = 0.005f;
+        }
+        else
+        {
+            RenderSettings.sky = Sky.Day();
+            RenderSettings.ambientSkyColor = new Color(0.56f, 0.63f, 0.76f);
+            RenderSettings.ambientGroundColor = new Color(0.38f, 0.36f, 0.3f);
+            RenderSettings.fogColor = new Color(0.74f, 0.84f, 0.94f);
+            RenderSettings.fogDensity = 0.0022f;
+        }
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Dravimo.Engine;
+using Dravimo.Game.Match;
+using static Dravimo.Game.Match.ZRK_GameplayHandler;
+
+namespace Dravimo.Game.Tests.Match;
+
+public sealed class GameplayScreenTests
+{
+    [Fact]
+    public void PauseTwiceRestoresTheSettingsTimeScaleAndUnpausesTheSound()
+    {
+        using var w = new MatchWorld();
+        w.Host.Step();
+        w.Host.Input.Tap(KeyCode.P);
+        w.Host.Step();
+        Assert.True(w.Screen.optionsMenuOn);
+        Assert.True(w.Screen.optionsMenu!.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(AudioListener.pause);
+        w.Host.Step();
+        w.Host.Input.Tap(KeyCode.Escape);
+        w.Host.Step();
+        Assert.False(w.Screen.optionsMenuOn);
+        Assert.Equal(MatchWorld.TimeScale, Time.timeScale);
+        Assert.False(AudioListener.pause);
+    }
+
+    [Fact]
+    public void ReadOutsFollowThePlayerAndStandStillWhilePaused()
+    {
+        using var w = new MatchWorld(type: GameType.FreeRoamMode);
+        w.Host.Step();
+        w.Player1.totalEnergy = 40f;
+        w.Match.collectedTotalCoins = 1234;
+        w.StepGame(0.05f);
+        Assert.Equal(0.4f, w.Screen.totalEnergyBar!.value, 3);
+        Assert.Equal("1234", w.Screen.totalPointsLabel!.text);
+        Assert.Equal(0f, w.Screen.nosBar!.value);
+        w.Screen.OptionsMenu();
+        w.Match.collectedTotalCoins = 99;
+        w.Host.StepSeconds(0.5);
+        Assert.Equal("1234", w.Screen.totalPointsLabel.text);
+    }
+
+    [Theory]
+    [InlineData(null, 1f)]
+    [InlineData(1, 0f)]
+    [InlineData(3, 0f)]
+    public void TheStoredSoundChoiceSetsTheListenerAtStart(int? stored, float volume)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "dravimo-sound-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        if (stored is { } s)
+            File.WriteAllText(Path.Combine(dir, "prefs.json"), $"{{\"PlayerVolume\": {s}}}");
+        try
+        {
+            using var w = new MatchWorld(dataDirectory: dir);
+            w.Host.Step();
+            Assert.Equal(volume, AudioListener.volume);
+            Assert.Same(volume > 0 ? w.Screen.soundsONSprite : w.Screen.soundsOFFSprite, w.Screen.soundSprite!.sprite);
+            w.Screen.EnableSound();
+            Assert.Equal(volume > 0 ? 1 : 0, PlayerPrefs.GetInt(StoredKeys.PlayerVolume));
+            Assert.Equal(volume > 0 ? 0f : 1f, AudioListener.volume);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void ThePointsPopupSitsWhereThePlayersCameraSeesTheCar()
+    {
+        using var w = new MatchWorld();
+        w.Host.Step();
+        var cam = w.Camera._cam!;
+        w.Host.Step(2);
+        var popup = UI.ZRK_Viewport.Instance!;
+        popup.ShowPoints(133, w.Player1.transform, cam);
+        var v = cam.WorldToViewportPoint(w.Player1.transform.position);
+        var rect = ((Engine.UI.RectTransform)w.Screen.gameplayCanvas!.transform).rect;
+        Assert.Equal(new Vector3((v.X - 0.5f) * rect.width, (v.Y - 0.5f) * rect.height, 0f), popup.transform.localPosition);
+        Assert.Equal("133", popup.ShownText);
+    }
+
+    [Fact]
+    public void TheFullScreenIconFollowsTheRequestedState()
+    {
+        using var w = new MatchWorld();
+        w.Host.Step();
+        w.Screen.EnableFullScreen();
+        Assert.Same(w.Screen.fullScreenONSprite, w.Screen.fullScreenSprite!.sprite);
+        w.Host.Step();
+        Assert.True(Screen.fullScreen);
+    }
+}
