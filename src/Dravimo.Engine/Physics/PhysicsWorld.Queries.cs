@@ -14,6 +14,9 @@ public sealed partial class PhysicsWorld
     private int queryMask;
     private bool queryTriggers;
     private Jitter2.Dynamics.RigidBody? queryIgnoreBody;
+
+    // Rays skip the colliders they start inside, as game code expects (a car's side rays start in its own body).
+    private JVector? queryRayOrigin;
     private DynamicTree.RayCastFilterPre? rayPre;
     private DynamicTree.SweepCastFilterPre? sweepPre;
     private readonly List<IDynamicTreeProxy> candidates = new(64);
@@ -35,7 +38,9 @@ public sealed partial class PhysicsWorld
         var c = cs.Owner;
         if (!c.attached || (c.isTrigger && !queryTriggers) || (queryMask & (1 << c.gameObject.layer)) == 0)
             return false;
-        return queryIgnoreBody is null || ((RigidBodyShape)proxy).RigidBody != queryIgnoreBody;
+        if (queryIgnoreBody is not null && ((RigidBodyShape)proxy).RigidBody == queryIgnoreBody)
+            return false;
+        return queryRayOrigin is not { } origin || !ContainsPoint((RigidBodyShape)proxy, origin);
     }
 
     private void BeginQuery(int layerMask, QueryTriggerInteraction triggers, Jitter2.Dynamics.RigidBody? ignore = null)
@@ -54,6 +59,7 @@ public sealed partial class PhysicsWorld
             _ => QueriesHitTriggers,
         };
         queryIgnoreBody = ignore;
+        queryRayOrigin = null;
         rayPre ??= Accepts;
         sweepPre ??= Accepts;
     }
@@ -79,7 +85,15 @@ public sealed partial class PhysicsWorld
         if (!ValidRay(origin, ref direction, ref maxDistance))
             return false;
         BeginQuery(layerMask, triggers);
-        return RaycastNearest(origin, direction, maxDistance, out hit);
+        queryRayOrigin = origin;
+        try
+        {
+            return RaycastNearest(origin, direction, maxDistance, out hit);
+        }
+        finally
+        {
+            queryRayOrigin = null;
+        }
     }
 
     /// <summary>Nearest hit with the query state already set (used by wheels inside the step too).</summary>
@@ -97,6 +111,7 @@ public sealed partial class PhysicsWorld
         queryMask = collisionMasks[layer & 31];
         queryTriggers = false;
         queryIgnoreBody = own;
+        queryRayOrigin = null;
         rayPre ??= Accepts;
         sweepPre ??= Accepts;
     }
@@ -118,6 +133,7 @@ public sealed partial class PhysicsWorld
         if (!ValidRay(origin, ref direction, ref maxDistance))
             return 0;
         BeginQuery(layerMask, triggers);
+        queryRayOrigin = origin;
         candidates.Clear();
         var sink = new ProxySink(candidates);
         JVector o = origin;
@@ -133,7 +149,18 @@ public sealed partial class PhysicsWorld
                 continue;
             AddNearestPerCollider(MakeHit(((IColliderShape)shape).Owner, origin + direction * lambda, normal, lambda, direction));
         }
+        queryRayOrigin = null;
         return CopyHits(results);
+    }
+
+    private static bool ContainsPoint(RigidBodyShape shape, JVector point)
+    {
+        var body = shape.RigidBody;
+        if (body is null)
+            return false;
+        var orientation = JMatrix.CreateFromQuaternion(body.Orientation);
+        var position = body.Position;
+        return Jitter2.Collision.NarrowPhase.PointTest(shape, orientation, position, point);
     }
 
     private void AddNearestPerCollider(RaycastHit hit)

@@ -121,10 +121,13 @@ public sealed class DrivingStatsTests
     public void TheBatteryDrainsOnlyDuringAnObjectiveAndEmptiesOnce()
     {
         ObjectiveFixture objective = null!;
-        using var w = new MatchWorld(type: GameType.FreeRoamMode, extra: _ => objective = new GameObject("Mission").AddComponent<ObjectiveFixture>());
+        using var w = new MatchWorld(type: GameType.FreeRoamMode, extra: _ =>
+        {
+            objective = new GameObject("Mission").AddComponent<ObjectiveFixture>();
+            objective.active = false;
+        });
         w.Host.Step();
         w.Player1.energyConsumption = 50f;
-        objective.active = false;
         w.StepGame(1f);
         Assert.Equal(100f, w.Player1.totalEnergy);
         objective.active = true;

@@ -79,7 +79,7 @@ public sealed class GameplayScreenTests
         var popup = UI.ZRK_Viewport.Instance!;
         popup.ShowPoints(133, w.Player1.transform, cam);
         var v = cam.WorldToViewportPoint(w.Player1.transform.position);
-        var rect = ((Engine.UI.RectTransform)w.Screen.gameplayCanvas!.transform).rect;
+        var rect = ((RectTransform)w.Screen.gameplayCanvas!.transform).rect;
         Assert.Equal(new Vector3((v.X - 0.5f) * rect.width, (v.Y - 0.5f) * rect.height, 0f), popup.transform.localPosition);
         Assert.Equal("133", popup.ShownText);
     }

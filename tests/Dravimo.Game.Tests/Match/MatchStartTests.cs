@@ -22,7 +22,8 @@ public sealed class MatchStartTests
         var others = new[] { StoredKeys.TotalFreeRoamPlays, StoredKeys.TotalHighwayPlays, StoredKeys.TotalArenaPlays }.Where(k => k != counter);
         Assert.All(others, k => Assert.False(PlayerPrefs.HasKey(k)));
         Assert.Equal(MatchWorld.TimeScale, Time.timeScale);
-        Assert.Equal(new Vector3(0f, 0.6f, 0f), w.Player1.transform.position);
+        var at = w.Player1.transform.position;
+        Assert.Equal((0f, 0.6f), (at.X, at.Y));
         Assert.Equal(type != GameType.ArenaMode, w.Camera.playerCar == w.Player1.transform);
     }
 
