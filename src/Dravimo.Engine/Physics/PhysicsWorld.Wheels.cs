@@ -82,7 +82,10 @@ public sealed partial class PhysicsWorld
             if (rb.isKinematic)
             {
                 for (var k = 0; k < rb.wheels.Count; k++)
+                {
                     ProbeWheel(rb, rb.wheels[k], default, 0f, h);
+                    BrakeWheel(rb.wheels[k], h);
+                }
                 continue;
             }
             SolveWheels(rb, h);
@@ -151,7 +154,10 @@ public sealed partial class PhysicsWorld
                 var maxS = wheel.sideLimit * load;
                 var brakeLimit = wheel.brakeTorque * h;
                 SolveRolling(wheel, vLong, maxF, brakeLimit, out var df, out var dbrake);
-                var ds = -Vector3.Dot(vp, wheel.sideDir) / wheel.kSide;
+                // Sideways the tyre is a stiff spring in slip angle (the curve's rising part) at speed, and
+                // holds rigidly at low speed so that a parked car does not creep.
+                var gamma = wheel.sideCompliance / MathF.Max(load, 1e-6f);
+                var ds = -(Vector3.Dot(vp, wheel.sideDir) + gamma * wheel.sideImpulse) / (wheel.kSide + gamma);
                 var f = wheel.forwardImpulse + df;
                 var side = wheel.sideImpulse + ds;
                 // Friction ellipse: the combined grip never exceeds either limit.
@@ -323,6 +329,12 @@ public sealed partial class PhysicsWorld
         wheel.sideSlip = MathF.Atan2(vLat, MathF.Max(MathF.Abs(vLong), 1f));
         wheel.forwardLimit = wheel.forwardFriction.Limit(wheel.forwardSlip);
         wheel.sideLimit = wheel.sidewaysFriction.Limit(wheel.sideSlip);
+        // Cornering stiffness from the curve: peak grip at the extremum slip angle. As compliance per unit of load
+        // impulse: slip angle × speed / grip. Blended in between 2 and 10 m/s.
+        var sideways = wheel.sidewaysFriction;
+        var peak = MathF.Max(sideways.extremumValue * sideways.stiffness, 1e-6f);
+        var blend = Math.Clamp((MathF.Abs(vLong) - 2f) / 8f, 0f, 1f);
+        wheel.sideCompliance = blend * sideways.extremumSlip * MathF.Abs(vLong) / peak;
         DriveSpin(wheel, h);
     }
 

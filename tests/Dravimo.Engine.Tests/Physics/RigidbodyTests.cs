@@ -45,7 +45,7 @@ public sealed class RigidbodyTests
     public void ForceModesChangeTheSpeedInTheNextStepOnly(ForceMode mode, float amount, float expectedSpeed)
     {
         var (host, body) = FloatingBox();
-        using var _ = host;
+        using var hostScope = host;
         body.AddForce(new Vector3(amount, 0, 0), mode);
         Assert.Equal(0f, body.velocity.X);
         PhysicsScene.FixedSteps(host, 1);
@@ -58,7 +58,7 @@ public sealed class RigidbodyTests
     public void RelativeForceAndTorqueFollowTheBodysAxes()
     {
         var (host, body) = FloatingBox(1f, b => b.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
-        using var _ = host;
+        using var hostScope = host;
         body.AddRelativeForce(Vector3.UnitZ, ForceMode.VelocityChange);
         body.AddRelativeTorque(Vector3.UnitZ, ForceMode.VelocityChange);
         PhysicsScene.FixedSteps(host, 1);
@@ -72,7 +72,7 @@ public sealed class RigidbodyTests
     public void ForceAtAPointTurnsTheBodyAndPointVelocityFollowsTheSpin()
     {
         var (host, body) = FloatingBox(1f, b => b.maxAngularVelocity = 100f);
-        using var _ = host;
+        using var hostScope = host;
         var com = body.worldCenterOfMass;
         body.AddForceAtPosition(new Vector3(0, 0, 10), com + new Vector3(0.5f, 0, 0), ForceMode.Impulse);
         PhysicsScene.FixedSteps(host, 1);
@@ -97,7 +97,7 @@ public sealed class RigidbodyTests
             b.velocity = new Vector3(10, 0, 0);
             b.angularVelocity = new Vector3(0, 50, 0);
         });
-        using var _ = host;
+        using var hostScope = host;
         PhysicsScene.FixedSteps(host, 50);
         Assert.Equal(10f * MathF.Pow(0.98f, 50), body.velocity.X, 2);
         Assert.True(body.angularVelocity.Length() <= 7.0001f, $"angular speed {body.angularVelocity.Length()}");
@@ -107,7 +107,7 @@ public sealed class RigidbodyTests
     public void FrozenAxesNeitherMoveNorTurn()
     {
         var (host, body) = FloatingBox(1f, b => b.constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotation);
-        using var _ = host;
+        using var hostScope = host;
         var start = body.transform.position;
         body.AddForce(new Vector3(5, 0, 5), ForceMode.VelocityChange);
         body.AddTorque(new Vector3(3, 3, 3), ForceMode.VelocityChange);
@@ -181,7 +181,7 @@ public sealed class RigidbodyTests
     public void MovingTheTransformTeleportsTheBodyAndKeepsItsVelocity()
     {
         var (host, body) = FloatingBox(1f, b => b.velocity = new Vector3(1, 0, 0));
-        using var _ = host;
+        using var hostScope = host;
         PhysicsScene.FixedSteps(host, 5);
         body.transform.position = new Vector3(50, 3, 0);
         PhysicsScene.FixedSteps(host, 1);
