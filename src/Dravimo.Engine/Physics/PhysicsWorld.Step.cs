@@ -136,6 +136,13 @@ public sealed partial class PhysicsWorld
             av *= MathF.Max(0f, 1f - rb.angularDrag * dt);
             v = FreezeLinear(v, rb.constraints);
             av = FreezeAngular(av, rb.constraints);
+            if (!IsFinite(v) || !IsFinite(av))
+            {
+                // Forces too large for a float: the body stops rather than carry infinities into Jitter.
+                ResetNonFinite(rb);
+                rb.preStepVelocity = Vector3.Zero;
+                continue;
+            }
             b.Velocity = v;
             b.AngularVelocity = av;
             rb.preStepVelocity = v;

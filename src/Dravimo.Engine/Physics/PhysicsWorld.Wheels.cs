@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Dynamics;
 
 namespace Dravimo.Engine;
 
@@ -360,6 +359,4 @@ public sealed partial class PhysicsWorld
             }
         }
     }
-
-    internal static bool IsDynamicBody(RigidBody b) => b.MotionType == MotionType.Dynamic;
 }
