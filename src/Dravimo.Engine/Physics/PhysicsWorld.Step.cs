@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
         StepWheels(dt);
         BeginContactGathering();
         stepping = true;
+        stepSeconds = dt;
         try
         {
             w.Step(dt, false);
@@ -96,7 +97,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Forces, gravity and drag into velocities; kinematic targets into velocities; velocity snapshot for contacts.</summary>
     private void PrepareBodies(float dt)
     {
-        var g = Gravity;
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -127,8 +127,6 @@ public sealed partial class PhysicsWorld
             }
             Vector3 v = b.Velocity;
             Vector3 av = b.AngularVelocity;
-            if (rb.useGravity)
-                v += g * dt;
             v += rb.linearImpulse / rb.mass + rb.velocityChange;
             av += ApplyInverseInertia(rb, rb.angularImpulse) + rb.angularVelocityChange;
             rb.ClearForces();
@@ -146,6 +144,30 @@ public sealed partial class PhysicsWorld
             b.Velocity = v;
             b.AngularVelocity = av;
             rb.preStepVelocity = v;
+        }
+    }
+
+    /// <summary>
+    /// Gravity and the wheels' push in every substep, a share each: each substep's contacts carry the weight
+    /// (and report it), a car at rest on its wheels stays exactly at rest, and gravity adds exactly g × step per
+    /// step in all, from a body's first step on.
+    /// </summary>
+    private void ApplySubstepForces(float substep, int substeps)
+    {
+        var dv = Gravity * substep;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.isKinematic)
+                continue;
+            var change = rb.wheelVelocityChange / substeps;
+            if (rb.useGravity)
+                change += FreezeLinear(dv, rb.constraints);
+            var b = rb.jbody!;
+            if (change != Vector3.Zero)
+                b.Velocity = (Vector3)b.Velocity + change;
+            if (rb.wheelAngularVelocityChange != Vector3.Zero)
+                b.AngularVelocity = (Vector3)b.AngularVelocity + rb.wheelAngularVelocityChange / substeps;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.LinearMath;
 
 namespace Dravimo.Engine;
 
@@ -9,6 +10,20 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Wheel spin is kept below this many rad/s (about 10,000 rpm).</summary>
     private const float MaxWheelSpin = 1000f;
+
+    // Pushes of wheels on dynamic bodies they stand on, applied a share per substep.
+    private readonly List<(Jitter2.Dynamics.RigidBody body, Vector3 impulse, Vector3 point)> groundPushes = new(16);
+
+    private void ApplyGroundPushes(int substeps)
+    {
+        for (var i = 0; i < groundPushes.Count; i++)
+        {
+            var (body, impulse, point) = groundPushes[i];
+            JVector j = impulse / substeps;
+            JVector p = point;
+            body.ApplyImpulse(j, p);
+        }
+    }
 
     /// <summary>The world inverse inertia of one body for the wheel solver, with frozen axes removed.</summary>
     private struct InverseInertia
@@ -73,6 +88,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void StepWheels(float h)
     {
+        groundPushes.Clear();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].wheelVelocityChange = Vector3.Zero;
+            bodies[i].wheelAngularVelocityChange = Vector3.Zero;
+        }
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -100,9 +121,12 @@ public sealed partial class PhysicsWorld
         for (var k = 0; k < wheels.Count; k++)
             ProbeWheel(rb, wheels[k], ii, invMass, h);
 
-        Vector3 v = b.Velocity;
-        Vector3 w = b.AngularVelocity;
+        // The wheels see the velocity the body will have once this step's gravity has acted (gravity is applied
+        // in the substeps, after the wheels), so that a car at rest stays exactly at rest.
         var constraints = rb.constraints;
+        var gravityStep = rb.useGravity ? FreezeLinear(Gravity * h, constraints) : Vector3.Zero;
+        Vector3 v = (Vector3)b.Velocity + gravityStep;
+        Vector3 w = b.AngularVelocity;
         for (var iter = 0; iter < WheelIterations; iter++)
         {
             for (var k = 0; k < wheels.Count; k++)
@@ -191,8 +215,10 @@ public sealed partial class PhysicsWorld
                     BrakeWheel(wheels[k], h);
             }
         }
-        b.Velocity = FreezeLinear(v, constraints);
-        b.AngularVelocity = FreezeAngular(w, constraints);
+        // The wheels' change of velocity is applied a share per substep, like gravity, so that the two cancel
+        // substep by substep for a car at rest (no sinking, no creep on a slope).
+        rb.wheelVelocityChange = FreezeLinear(v - gravityStep - (Vector3)b.Velocity, constraints);
+        rb.wheelAngularVelocityChange = FreezeAngular(w - (Vector3)b.AngularVelocity, constraints);
 
         for (var k = 0; k < wheels.Count; k++)
         {
@@ -202,7 +228,8 @@ public sealed partial class PhysicsWorld
             {
                 // The ground is another body: it takes the opposite push.
                 var j = wheel.contactNormal * (wheel.normalImpulse + wheel.bumpImpulse) + wheel.forwardDir * wheel.forwardImpulse + wheel.sideDir * wheel.sideImpulse;
-                other.ApplyImpulse(-j, wheel.contactPoint);
+                // Spread over the substeps like gravity, so that the ground body's own contacts carry it evenly.
+                groundPushes.Add((other, -j, wheel.contactPoint));
             }
         }
     }

@@ -8,7 +8,7 @@ public sealed class DeterminismTests
     /// The body states after the 10 s scene below. It must come out the same in every run and every process
     /// on this platform; when the physics changes on purpose, run the test and put the new value here.
     /// </summary>
-    private const ulong GoldenHash = 0x08E76A057C74799AUL;
+    private const ulong GoldenHash = 0x88A10A71EBA00359UL;
 
     /// <summary>Drives the test car on a fixed script from FixedUpdate.</summary>
     private sealed class ScriptedDriver : Behaviour

@@ -31,8 +31,10 @@ public sealed class RigidbodyTests
         Assert.Equal(-9.81f * 0.02f, falling.velocity.Y, 5);
         PhysicsScene.FixedSteps(host, 49);
         Assert.Equal(-9.81f, falling.velocity.Y, 3);
-        // Semi-implicit Euler: the drop after n steps is g·dt²·n(n+1)/2.
-        Assert.Equal(100f - 9.81f * 0.0004f * 50 * 51 / 2, falling.transform.position.Y, 2);
+        // Semi-implicit Euler in s substeps of h = dt/s: the drop after N = 50·s substeps is g·h²·N(N+1)/2.
+        var s = host.Physics.SubstepCount;
+        var h = 0.02f / s;
+        Assert.Equal(100f - 9.81f * h * h * (50 * s) * (50 * s + 1) / 2, falling.transform.position.Y, 3);
         Assert.Equal(100f, floating.transform.position.Y, 5);
         Assert.Equal(Vector3.Zero, floating.velocity);
     }

@@ -192,3 +192,28 @@ public sealed class WheelColliderTests
         Assert.Equal(2f, c.Evaluate(0.4f), 4);
     }
 }
+
+public sealed class WheelGroundBodyTests
+{
+    [Fact]
+    public void ACarOnADynamicSlabPressesItDownWithItsWeight()
+    {
+        TestCar car = null!;
+        ContactLog slabLog = null!;
+        using var host = TestHost.Boot(_ =>
+        {
+            PhysicsScene.Ground();
+            var slab = PhysicsScene.Box(new Vector3(0, 0.25f, 0), 3000f, new Vector3(6, 0.5f, 8), "slab");
+            slabLog = slab.gameObject.AddComponent<ContactLog>();
+            car = TestCar.Build(new Vector3(0, 0.8f, 0));
+        });
+        PhysicsScene.FixedSteps(host, 150);
+        Assert.Equal(4, car.GroundedWheels);
+        Assert.True(car.RearLeft.GetGroundHit(out var hit));
+        Assert.Equal("slab", hit.collider.name);
+        var ground = slabLog.Collisions.Single(c => c.collider.name == "ground");
+        // The ground carries slab and car: (3,000 + 1,500) kg × g over one step.
+        Assert.Equal(4500f * 9.81f * 0.02f, ground.impulse.Y, 4500f * 9.81f * 0.02f * 0.05f);
+        Assert.InRange(car.Body.transform.position.Y, 0.55f, 0.58f);
+    }
+}
