@@ -125,6 +125,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var b = Jitter.CreateRigidBody();
         b.Damping = (0f, 0f);
         b.Tag = rb;
+        b.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
         rb.jbody = b;
         rb.com = Vector3.Zero;
         var pos = t.position;

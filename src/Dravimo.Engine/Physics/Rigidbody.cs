@@ -21,6 +21,7 @@ public sealed partial class Rigidbody : Behaviour
     [SerializeField] private bool customCenterOfMass;
     [SerializeField] private Vector3 centerOfMassValue;
     [SerializeField] private RigidbodyInterpolation interpolationValue = RigidbodyInterpolation.Interpolate;
+    [SerializeField] private CollisionDetectionMode detectionMode;
 
     // Runtime state, owned by the physics world.
     internal PhysicsWorld? world;
@@ -95,6 +96,18 @@ public sealed partial class Rigidbody : Behaviour
         {
             constraintsValue = value;
             world?.MotionChanged(this);
+        }
+    }
+
+    /// <summary>Discrete (default) or continuous contact detection for fast bodies.</summary>
+    public CollisionDetectionMode collisionDetectionMode
+    {
+        get => detectionMode;
+        set
+        {
+            detectionMode = value;
+            if (jbody is { } b)
+                b.EnableCcd = value != CollisionDetectionMode.Discrete;
         }
     }
 
