@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
             return;
         Flush();
         var w = Jitter;
-        SyncFromTransforms(dt);
+        SyncFromTransforms();
         Flush();
         PrepareBodies(dt);
         StepWheels(dt);
@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
         {
             stepping = false;
         }
-        WriteBack(dt);
+        WriteBack();
         FinishWheels(dt);
         GatherCollisions();
         StepCount++;
@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Takes over every pose that game code changed since the last step: teleports of bodies, moved or re-parented colliders.</summary>
-    private void SyncFromTransforms(float dt)
+    private void SyncFromTransforms()
     {
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -172,7 +172,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Poses back to the transforms; angular speed capped; non-finite states reset to the last good pose.</summary>
-    private void WriteBack(float dt)
+    private void WriteBack()
     {
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -211,7 +211,6 @@ public sealed partial class PhysicsWorld
             for (var k = 0; k < rb.colliders.Count; k++)
                 rb.colliders[k].syncedVersion = rb.colliders[k].transform.Version;
         }
-        _ = dt;
     }
 
     private void ResetNonFinite(Rigidbody rb)
@@ -270,7 +269,7 @@ public sealed partial class PhysicsWorld
     public void SyncTransforms()
     {
         Flush();
-        SyncFromTransforms(Host.Time.fixedDeltaTime);
+        SyncFromTransforms();
         Flush();
     }
 }
