@@ -50,23 +50,28 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     {
         var texture = cmd.Sprite is null ? Rlgl.GetTextureIdDefault() : Texture(cmd.Sprite).Id;
         var end = cmd.FirstVertex + cmd.VertexCount;
+        // rlgl keeps the texture only for quads (starting a triangle batch resets it), so each triangle goes
+        // down as a quad whose last corner repeats.
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
         for (var i = cmd.FirstVertex; i < end; i += 3)
         {
-            // Flush before the batch would split a triangle.
-            Rlgl.CheckRenderBatchLimit(3);
-            Rlgl.SetTexture(texture);
-            Rlgl.Begin(DrawMode.Triangles);
-            for (var k = 0; k < 3; k++)
-            {
-                var v = vertices[i + k];
-                var col = v.Color;
-                Rlgl.Color4ub(B(col.r), B(col.g), B(col.b), B(col.a));
-                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                Rlgl.Vertex2f(v.Position.X, v.Position.Y);
-            }
-            Rlgl.End();
+            Rlgl.CheckRenderBatchLimit(4);
+            Corner(vertices[i]);
+            Corner(vertices[i + 1]);
+            Corner(vertices[i + 2]);
+            Corner(vertices[i + 2]);
         }
+        Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(in UiVertex v)
+    {
+        var col = v.Color;
+        Rlgl.Color4ub(B(col.r), B(col.g), B(col.b), B(col.a));
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
     private void DrawText(in UiDrawCommand cmd)
