@@ -128,7 +128,13 @@ internal static class ClipSampler
                 if (t.gameObject.GetComponent<Graphic>() is { } g)
                 {
                     var c = g.color;
-                    c[p - AnimatedProperty.ColorR] = v;
+                    switch (p)
+                    {
+                        case AnimatedProperty.ColorR: c.r = v; break;
+                        case AnimatedProperty.ColorG: c.g = v; break;
+                        case AnimatedProperty.ColorB: c.b = v; break;
+                        default: c.a = v; break;
+                    }
                     g.color = c;
                 }
                 break;
