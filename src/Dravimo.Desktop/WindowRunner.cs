@@ -1,16 +1,169 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Dravimo.Desktop.Rendering;
+using Dravimo.Desktop.Window;
 using Dravimo.Engine;
+using Dravimo.Game.Scenes;
+using Raylib_cs;
 
 namespace Dravimo.Desktop;
 
-/// <summary>Runs the game in a native window.</summary>
+/// <summary>
+/// Runs the game in a native window: opens it (1280 × 720 by default, resizable, titled "Dravimo"), boots the
+/// host with the Raylib backends, runs frames of real elapsed time until the window closes, the game quits or
+/// the frame/time budget is spent, then unloads the scene and saves prefs through the host's shutdown.
+/// </summary>
 public static class WindowRunner
 {
+    /// <summary>The one line printed when there is no display to open a window on.</summary>
+    public const string NoDisplayMessage =
+        "dravimo: no display to open a window on; on a machine without a screen run it under a virtual X server (xvfb-run -a dravimo ...) or use --headless";
+
     public static int Run(LaunchOptions options, HostOptions hostOptions, int sceneIndex, TextWriter stderr)
+        => Run(options, hostOptions, sceneIndex, stderr, null);
+
+    /// <summary>Runs with an optional hook that sees the host and renderer once the scene is loaded (benchmarks).</summary>
+    internal static int Run(LaunchOptions options, HostOptions hostOptions, int sceneIndex, TextWriter stderr, Func<WindowSession, int>? session)
     {
-        _ = options;
-        _ = hostOptions;
-        _ = sceneIndex;
-        stderr.WriteLine("dravimo: this build has no window yet; run with --headless.");
-        return ExitCodes.Failure;
+        if (!DisplayLikelyAvailable())
+        {
+            stderr.WriteLine(NoDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+        var quality = QualityProfile.For(options.Quality);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (quality.Msaa)
+            flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Dravimo");
+        if (!Raylib.IsWindowReady())
+        {
+            stderr.WriteLine(NoDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+        var renderer = new RaylibRenderer();
+        var cancelled = false;
+        void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            // Ctrl+C ends the run like closing the window: the scene unloads and prefs are saved.
+            e.Cancel = true;
+            cancelled = true;
+        }
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 240);
+            var window = new RaylibWindow();
+            if (options.FullScreen)
+                window.SetFullScreen(true);
+            hostOptions.Window = window;
+            hostOptions.Renderer = renderer;
+            hostOptions.InputBackend ??= new BasicKeyboardInput();
+            var setup = hostOptions.Setup;
+            var night = options.Night;
+            hostOptions.Setup = host =>
+            {
+                setup?.Invoke(host);
+                TestDriveScene.StartAtNight = night;
+            };
+            using var host = EngineHost.Start(hostOptions);
+            host.ReportSections["render"] = () => RenderReport(host, renderer);
+            host.LoadScene(sceneIndex);
+            if (session is not null)
+                return session(new WindowSession(host, renderer, () => cancelled || host.QuitRequested));
+            return RunLoop(options, host, renderer, stderr, () => cancelled);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
     }
+
+    private static int RunLoop(LaunchOptions options, EngineHost host, RaylibRenderer renderer, TextWriter stderr, Func<bool> cancelled)
+    {
+        var wall = Stopwatch.StartNew();
+        var frameLimit = options.Frames ?? long.MaxValue;
+        var secondsLimit = options.Seconds ?? double.PositiveInfinity;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        long frames = 0;
+        var targetFps = int.MinValue;
+        while (!host.QuitRequested && !cancelled() && frames < frameLimit && wall.Elapsed.TotalSeconds < secondsLimit)
+        {
+            if (host.TargetFrameRate != targetFps)
+            {
+                targetFps = host.TargetFrameRate;
+                Raylib.SetTargetFPS(Math.Max(0, targetFps));
+            }
+            if (WindowKeys.FullScreenToggled())
+                Screen.fullScreen = !Screen.fullScreen;
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = frames == 0 ? EngineHost.HeadlessFrameSeconds : (float)(now - last);
+            last = now;
+            if (options.ScreenshotPath is { } shot && frames == frameLimit - 1)
+                renderer.CapturePath = shot;
+            host.RunFrame(dt);
+            frames++;
+        }
+        var seconds = wall.Elapsed.TotalSeconds;
+        var code = ExitCodes.Ok;
+        if (options.ScreenshotPath is { } path)
+        {
+            if (!renderer.Captured)
+            {
+                // The run ended by time or by closing the window: draw the final state once more and keep it.
+                renderer.CapturePath = path;
+                renderer.Render(host, host.Interpolation);
+            }
+            if (renderer.CaptureError is { } error)
+            {
+                stderr.WriteLine("dravimo: " + error);
+                code = ExitCodes.Failure;
+            }
+        }
+        host.Stats.Finish();
+        if (options.ReportPath is { } report)
+            RunReport.Write(report, host, seconds, fps: seconds > 0 ? frames / seconds : 0);
+        return code;
+    }
+
+    private static JsonObject RenderReport(EngineHost host, RaylibRenderer renderer)
+    {
+        var world = RenderWorld.Of(host);
+        return new JsonObject
+        {
+            ["quality"] = QualitySettings.names[Math.Clamp(host.QualityLevel, 0, 2)],
+            ["width"] = host.Window.Width,
+            ["height"] = host.Window.Height,
+            ["drawCalls"] = renderer.DrawCallsLastFrame,
+            ["drawMs"] = Math.Round(renderer.DrawMs, 3),
+            ["presentMs"] = Math.Round(renderer.PresentMs, 3),
+            ["staticBatches"] = world.StaticBatches.Count,
+            ["renderers"] = world.Renderers.Count,
+            ["lights"] = world.Lights.Count,
+        };
+    }
+
+    /// <summary>False when the platform plainly has no display (a Linux session without X11 or Wayland).</summary>
+    private static bool DisplayLikelyAvailable()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+               || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+}
+
+/// <summary>A running window with its host and renderer, for runs that drive frames themselves.</summary>
+internal sealed class WindowSession(EngineHost host, RaylibRenderer renderer, Func<bool> stopRequested)
+{
+    public EngineHost Host { get; } = host;
+
+    public RaylibRenderer Renderer { get; } = renderer;
+
+    public bool StopRequested => stopRequested();
 }

@@ -1,36 +1,241 @@
 using System.Numerics;
 using Dravimo.Engine;
+using Dravimo.Game.Content;
 
 namespace Dravimo.Game.Scenes;
 
-/// <summary>The free-driving sandbox: flat ground and a box that slides back and forth.</summary>
+/// <summary>
+/// The free-driving sandbox: a crossroads with lane markings and pavements, buildings whose windows glow at
+/// night, street lamps, ramps, a cone slalom, trees, a box that drives up and down the road in fixed steps
+/// (drawn interpolated), chimney smoke, and a camera that circles the crossroads. N switches day and night.
+/// </summary>
 public static class TestDriveScene
 {
+    /// <summary>Whether the sandbox opens at night (the --night option); reset for every host.</summary>
+    public static bool StartAtNight { get; set; }
+
+    [EngineReset]
+    private static void Reset() => StartAtNight = false;
+
     public static void Build(Scene scene)
     {
         _ = scene;
-        var ground = new GameObject("Ground");
-        ground.transform.localScale = new Vector3(200f, 1f, 200f);
-        ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        var palette = new PropPalette();
+        var props = new PropBuilder(palette, seed: 11);
+        BuildWorld(props);
 
-        var mover = new GameObject("Moving Box");
-        mover.transform.position = new Vector3(0f, 1f, 10f);
+        var sunObject = new GameObject("Sun");
+        sunObject.transform.rotation = Quaternion.Euler(50f, -35f, 0f);
+        var sun = sunObject.AddComponent<Light>();
+        sun.type = LightType.Directional;
+
+        var flare = new GameObject("Sun Flare");
+        flare.transform.position = -sunObject.transform.forward * 900f;
+        flare.AddComponent<LensFlare>().brightness = 0.8f;
+
+        var mover = props.Box("Moving Box", new Vector3(0f, 1f, 2.5f), new Vector3(2f, 1.6f, 4f), palette.Paints[0], isStatic: false);
         mover.AddComponent<SandboxMover>();
+
+        var smoke = new GameObject("Chimney Smoke");
+        smoke.transform.position = new Vector3(-34f, 20.5f, 31f);
+        smoke.transform.rotation = Quaternion.Euler(-90f, 0f, 0f);
+        var ps = smoke.AddComponent<ParticleSystem>();
+        ps.main.startSpeed = 1.6f;
+        ps.main.startLifetime = 5f;
+        ps.main.startSize = 1.1f;
+        ps.main.startColor = new Color(0.85f, 0.85f, 0.86f, 0.55f);
+        ps.main.gravityModifier = -0.03f;
+        ps.emission.rateOverTime = 9f;
+        ps.shape.angle = 12f;
+        ps.shape.radius = 0.4f;
+        ps.colorOverLifetime.enabled = true;
+        ps.sizeOverLifetime.enabled = true;
+        ps.sizeOverLifetime.endSize = 3f;
+        props.Box("Chimney", new Vector3(-34f, 19.6f, 31f), new Vector3(1.2f, 2.4f, 1.2f), palette.Roof);
+
+        var cameraObject = new GameObject("Main Camera") { tag = Tags.MainCamera };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.fieldOfView = 55f;
+        camera.farClipPlane = 800f;
+        cameraObject.AddComponent<FlareLayer>();
+        cameraObject.AddComponent<SandboxCamera>();
+
+        var dayNight = new GameObject("Day And Night").AddComponent<SandboxDayNight>();
+        dayNight.sun = sun;
+        dayNight.palette = palette;
+        dayNight.lamps = [.. props.LampLights];
+        dayNight.night = StartAtNight;
+    }
+
+    /// <summary>The static part of the sandbox, shared with the render benchmark.</summary>
+    public static void BuildWorld(PropBuilder props)
+    {
+        var p = props.Palette;
+        props.Ground(640f);
+        // Half the width of a road with its kerbs and pavements: where the crossroads square ends.
+        const float Half = 8.2f;
+        props.Road("Main Road West", new Vector3(-200f, 0f, 0f), new Vector3(-Half, 0f, 0f));
+        props.Road("Main Road East", new Vector3(Half, 0f, 0f), new Vector3(200f, 0f, 0f));
+        props.Road("North Road", new Vector3(0f, 0f, Half), new Vector3(0f, 0f, 200f));
+        props.Road("South Road", new Vector3(0f, 0f, -Half), new Vector3(0f, 0f, -200f));
+        props.Box("Crossroads", new Vector3(0f, -0.08f, 0f), new Vector3(Half * 2f, 0.2f, Half * 2f), p.Asphalt);
+        for (var cx = -1; cx <= 1; cx += 2)
+        {
+            for (var cz = -1; cz <= 1; cz += 2)
+                props.Box("Corner", new Vector3(cx * (Half - 1.5f), 0.05f, cz * (Half - 1.5f)), new Vector3(3f, 0.26f, 3f), p.Pavement);
+        }
+        for (var i = -2; i <= 2; i++)
+        {
+            props.Marking("Zebra", new Vector3(-Half - 2f, 0.025f, i * 1.7f), 0.8f, 3f, p.LaneWhite, yaw: 90f);
+            props.Marking("Zebra", new Vector3(Half + 2f, 0.025f, i * 1.7f), 0.8f, 3f, p.LaneWhite, yaw: 90f);
+        }
+
+        var walls = p.Walls;
+        var w = 0;
+        foreach (var (x, z, width, depth, floors, yaw) in new (float, float, float, float, int, float)[]
+        {
+            (-30f, 24f, 14f, 12f, 5, 0f), (-52f, 22f, 12f, 10f, 3, 0f), (-75f, 25f, 16f, 14f, 7, 0f),
+            (26f, 22f, 12f, 10f, 4, 0f), (48f, 26f, 16f, 12f, 6, 0f),
+            (-28f, -22f, 14f, 10f, 4, 180f), (-50f, -24f, 12f, 12f, 6, 180f), (30f, -52f, 14f, 12f, 3, 180f),
+        })
+        {
+            props.Building("Building", new Vector3(x, 0f, z), width, depth, floors, walls[w++ % walls.Length], yaw);
+        }
+
+        for (var x = -90f; x <= 90f; x += 30f)
+        {
+            props.StreetLamp(new Vector3(x, 0f, 7.6f), 180f, lit: false);
+            props.StreetLamp(new Vector3(x + 15f, 0f, -7.6f), 0f, lit: false);
+        }
+
+        props.Ramp("Ramp", new Vector3(40f, 0f, -25f), 90f, 5f, 1.4f, 8f, p.RampYellow);
+        props.Ramp("Kicker", new Vector3(70f, 0f, -25f), 90f, 4f, 0.7f, 4f, p.RampRed);
+        props.Ramp("Big Ramp", new Vector3(55f, 0f, -40f), -90f, 6f, 2.6f, 12f, p.RampYellow);
+        for (var i = 0; i < 10; i++)
+            props.Cone(new Vector3(2.5f * ((i & 1) == 0 ? 1 : -1) * 0.4f, 0f, -30f - i * 6f));
+        for (var i = 0; i < 12; i++)
+            props.Cone(new Vector3(-12f - i * 0.6f, 0f, -10.5f + i * 0.05f));
+        for (var i = 0; i < 8; i++)
+        {
+            props.Tree(new Vector3(-110f + i * 28f, 0f, 45f), 0.9f + (i % 3) * 0.15f);
+            props.Tree(new Vector3(-95f + i * 26f, 0f, -45f), 1f + (i % 2) * 0.2f);
+        }
+        for (var i = 0; i < 6; i++)
+            props.Box("Crate", new Vector3(20f + (i % 3) * 1.3f, 0.6f + (i / 3) * 1.2f, -14f), new Vector3(1.2f, 1.2f, 1.2f), p.Crate, yaw: i * 7f);
     }
 }
 
-/// <summary>Slides its object along x and back, so motion and interpolation can be seen.</summary>
-public sealed class SandboxMover : Behaviour
+/// <summary>
+/// Drives its object up and down the road in fixed steps, as a physics body would, and gives the renderer
+/// its interpolated pose so the motion looks smooth at any frame rate.
+/// </summary>
+public sealed class SandboxMover : Behaviour, IInterpolatedPose
 {
-    public float amplitude = 6f;
-    public float period = 4f;
+    public float amplitude = 40f;
+    public float period = 12f;
     private Vector3 origin;
+    private float phase;
+    private FixedStepPoseHistory history;
 
-    protected override void Start() => origin = transform.position;
+    protected override void Start()
+    {
+        origin = transform.position;
+        history.Record(transform.position, transform.rotation);
+    }
+
+    protected override void FixedUpdate()
+    {
+        phase += Time.fixedDeltaTime / period * MathF.Tau;
+        var x = MathF.Sin(phase) * amplitude;
+        var heading = MathF.Cos(phase) >= 0f ? 90f : -90f;
+        var hop = MathF.Abs(MathF.Sin(phase * 6f)) * 0.15f;
+        transform.SetPositionAndRotation(origin + new Vector3(x, hop, MathF.Cos(phase) >= 0f ? 0f : -5f), Quaternion.Euler(0f, heading, 0f));
+        history.Record(transform.position, transform.rotation);
+    }
+
+    public bool TryGetInterpolatedPose(float interpolation, out Vector3 position, out Quaternion rotation)
+        => history.TryGet(interpolation, out position, out rotation);
+}
+
+/// <summary>Circles the crossroads; arrows or WASD turn and zoom, Q and E raise and lower the view.</summary>
+public sealed class SandboxCamera : Behaviour
+{
+    public Vector3 focus = new(0f, 2f, -4f);
+    public float distance = 62f;
+    public float height = 24f;
+    public float angle = -28f;
+    public float autoTurn = 4f;
+
+    protected override void LateUpdate()
+    {
+        var dt = Time.unscaledDeltaTime;
+        angle += (autoTurn + Input.GetAxis("Horizontal") * 60f) * dt;
+        distance = Math.Clamp(distance - Input.GetAxis("Vertical") * 30f * dt, 12f, 160f);
+        if (Input.GetKey(KeyCode.Q))
+            height = Math.Min(90f, height + 15f * dt);
+        if (Input.GetKey(KeyCode.E))
+            height = Math.Max(2f, height - 15f * dt);
+        var a = angle * Mathf.Deg2Rad;
+        transform.position = focus + new Vector3(MathF.Sin(a) * distance, height, -MathF.Cos(a) * distance);
+        transform.LookAt(focus);
+    }
+}
+
+/// <summary>Day or night for the sandbox: sun, sky, ambient, fog, lamps and lit windows. N switches; 1, 2, 3 pick the quality level.</summary>
+public sealed class SandboxDayNight : Behaviour
+{
+    public Light? sun;
+    public PropPalette? palette;
+    public Light[] lamps = [];
+    public bool night;
+
+    protected override void Start() => Apply();
 
     protected override void Update()
     {
-        var phase = Time.time / period * 2f * MathF.PI;
-        transform.position = origin + new Vector3(MathF.Sin(phase) * amplitude, 0f, 0f);
+        if (Input.GetKeyDown(KeyCode.N))
+        {
+            night = !night;
+            Apply();
+        }
+        for (var i = 0; i < 3; i++)
+        {
+            if (Input.GetKeyDown(KeyCode.Alpha1 + i))
+                QualitySettings.SetQualityLevel(i);
+        }
+    }
+
+    /// <summary>Sets the whole look for <see cref="night"/>.</summary>
+    public void Apply()
+    {
+        palette?.SetNight(night);
+        foreach (var lamp in lamps)
+        {
+            if (lamp.IsAlive())
+                lamp.enabled = night;
+        }
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.Exponential;
+        if (night)
+        {
+            RenderSettings.sky = Sky.Night();
+            RenderSettings.ambientSkyColor = new Color(0.13f, 0.16f, 0.28f);
+            RenderSettings.ambientGroundColor = new Color(0.06f, 0.06f, 0.08f);
+            RenderSettings.fogColor = new Color(0.05f, 0.07f, 0.13f);
+            RenderSettings.fogDensity = 0.006f;
+        }
+        else
+        {
+            RenderSettings.sky = Sky.Day();
+            RenderSettings.ambientSkyColor = new Color(0.55f, 0.62f, 0.74f);
+            RenderSettings.ambientGroundColor = new Color(0.38f, 0.36f, 0.3f);
+            RenderSettings.fogColor = new Color(0.74f, 0.84f, 0.94f);
+            RenderSettings.fogDensity = 0.0025f;
+        }
+        if (sun is not null)
+        {
+            sun.color = night ? new Color(0.55f, 0.62f, 0.85f) : new Color(1f, 0.95f, 0.86f);
+            sun.intensity = night ? 0.22f : 1.05f;
+        }
     }
 }

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Dravimo.Engine;
+using Raylib_cs;
+using EMaterial = Dravimo.Engine.Material;
+using EMesh = Dravimo.Engine.Mesh;
+
+namespace Dravimo.Desktop.Rendering;
+
+public sealed partial class RaylibRenderer
+{
+    private struct Deferred
+    {
+        public Renderer? Renderer;
+        public StaticBatch? Batch;
+        public Matrix4x4 Model;
+        public Bounds Bounds;
+        public float Distance;
+    }
+
+    private sealed class FarthestFirst : IComparer<Deferred>
+    {
+        public int Compare(Deferred a, Deferred b) => b.Distance.CompareTo(a.Distance);
+    }
+
+    private sealed class NearestFirst : IComparer<Deferred>
+    {
+        public int Compare(Deferred a, Deferred b) => a.Distance.CompareTo(b.Distance);
+    }
+
+    private static readonly FarthestFirst BackToFront = new();
+    private static readonly NearestFirst FrontToBack = new();
+
+    private readonly List<Deferred> opaque = [];
+    private readonly List<Deferred> transparent = [];
+    private readonly Vector4[] lightPos = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] lightColor = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] lightDir = new Vector4[LitShader.MaxLights];
+    private readonly int[] chosenLights = new int[LitShader.MaxLights];
+    private readonly int[] lastLights = new int[LitShader.MaxLights];
+    private int lastLightCount = -1;
+
+    private void DrawOpaque(RenderWorld world, Camera cam, in Frustum frustum, Vector3 eye, float far, float interpolation)
+    {
+        var far2 = far * far;
+        lastLightCount = -1;
+        transparent.Clear();
+        opaque.Clear();
+        if (StaticBatching)
+        {
+            var batches = world.StaticBatches;
+            for (var i = 0; i < batches.Count; i++)
+            {
+                var b = batches[i];
+                var bounds = b.Bounds;
+                var d2 = bounds.SqrDistance(eye);
+                if ((cam.cullingMask & (1 << b.Layer)) == 0 || d2 > far2 || !frustum.Intersects(bounds))
+                    continue;
+                opaque.Add(new Deferred { Batch = b, Model = Matrix4x4.Identity, Bounds = bounds, Distance = d2 });
+            }
+        }
+
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if ((StaticBatching && r.isBatched) || r.DrawMesh is not { vertexCount: > 0 } || r.sharedMaterial is null)
+                continue;
+            var layer = r.gameObject.layer;
+            if ((cam.cullingMask & (1 << layer)) == 0)
+                continue;
+            var model = r.transform.localToWorldMatrix;
+            Bounds bounds;
+            if (!r.isStatic && TryCorrection(r, interpolation, out var correction))
+            {
+                model *= correction;
+                bounds = r.DrawMesh!.bounds.Transformed(model);
+            }
+            else
+            {
+                bounds = r.bounds;
+            }
+            var d2 = bounds.SqrDistance(eye);
+            if (d2 > far2 || !frustum.Intersects(bounds))
+                continue;
+            if (r.sharedMaterial!.isTransparent)
+                transparent.Add(new Deferred { Renderer = r, Model = model, Bounds = bounds, Distance = Vector3.DistanceSquared(bounds.center, eye) });
+            else
+                opaque.Add(new Deferred { Renderer = r, Model = model, Bounds = bounds, Distance = d2 });
+        }
+        // Near things first, so the depth test rejects hidden pixels before they are shaded.
+        opaque.Sort(FrontToBack);
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            var d = opaque[i];
+            if (d.Batch is { } b)
+                DrawItem(world, b.Mesh, b.Material, b.Material.emission, d.Model, d.Bounds, b.Layer);
+            else
+                DrawItem(world, d.Renderer!.DrawMesh!, d.Renderer.sharedMaterial!, d.Renderer.emission, d.Model, d.Bounds, d.Renderer.gameObject.layer);
+        }
+    }
+
+    private void DrawTransparent(RenderWorld world, Camera cam, Vector3 eye)
+    {
+        _ = cam;
+        _ = eye;
+        if (transparent.Count == 0)
+            return;
+        transparent.Sort(BackToFront);
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < transparent.Count; i++)
+        {
+            var d = transparent[i];
+            DrawItem(world, d.Renderer!.DrawMesh!, d.Renderer.sharedMaterial!, d.Renderer.emission, d.Model, d.Bounds, d.Renderer.gameObject.layer);
+        }
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
+        transparent.Clear();
+    }
+
+    private unsafe void DrawItem(RenderWorld world, EMesh mesh, EMaterial material, Dravimo.Engine.Color emission, in Matrix4x4 model, in Bounds bounds, int layer)
+    {
+        var parts = meshes.Get(mesh);
+        if (parts.Length == 0)
+            return;
+        var shader = lit!;
+        SetLightsFor(world, bounds, layer);
+        shader.SetEmission(Linear(emission));
+        shader.Material.Maps[0].Color = ToRaylib(material.color);
+        if (material.doubleSided)
+            Rlgl.DisableBackfaceCulling();
+        var m = ViewMath.ToRaylib(model);
+        for (var i = 0; i < parts.Length; i++)
+        {
+            Raylib.DrawMesh(parts[i], shader.Material, m);
+            drawCalls++;
+        }
+        if (material.doubleSided)
+            Rlgl.EnableBackfaceCulling();
+    }
+
+    private void SetLightsFor(RenderWorld world, in Bounds bounds, int layer)
+    {
+        var max = Math.Min(LitShader.MaxLights, world.Quality.MaxLightsPerDraw);
+        var n = world.SelectLights(bounds, layer, chosenLights.AsSpan(0, max));
+        if (n == lastLightCount && chosenLights.AsSpan(0, n).SequenceEqual(lastLights.AsSpan(0, n)))
+            return;
+        var lights = world.FrameLights;
+        for (var i = 0; i < n; i++)
+        {
+            var l = lights[chosenLights[i]];
+            lightPos[i] = new Vector4(l.Position, 1f / (l.Range * l.Range));
+            lightColor[i] = new Vector4(Linear(l.Color) * l.Intensity, l.CosInner);
+            lightDir[i] = new Vector4(l.Direction, l.CosOuter);
+            lastLights[i] = chosenLights[i];
+        }
+        lastLightCount = n;
+        lit!.SetLights(n, lightPos, lightColor, lightDir);
+    }
+}

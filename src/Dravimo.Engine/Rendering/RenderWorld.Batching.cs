@@ -1,0 +1,61 @@
+namespace Dravimo.Engine;
+
+public sealed partial class RenderWorld
+{
+    /// <summary>Metres per side of the patch of world one static batch covers (batches outside the view are skipped).</summary>
+    public const float BatchCellSize = 40f;
+
+    private readonly Dictionary<(Material material, int layer, int x, int z), List<Renderer>> groups = [];
+
+    /// <summary>
+    /// Merges the enabled static renderers into batches per material, layer and 40 m patch, each at most
+    /// <see cref="StaticBatch.MaxVertices"/> vertices, and fills the static scenery grid. Renderers that are
+    /// transparent, glow by <see cref="DynamicGI.SetEmissive"/>, or whose mesh alone is too large stay unbatched.
+    /// </summary>
+    public void BuildStaticBatches()
+    {
+        batchesStale = false;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            foreach (var r in batches[i].members)
+                batches[i].Remove(r);
+        }
+        batches.Clear();
+        Scenery.Clear();
+        groups.Clear();
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.isStatic || r.DrawMesh is not { vertexCount: > 0 } mesh)
+                continue;
+            var bounds = r.bounds;
+            Scenery.Add(bounds, System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, r.transform.rotation).Y > 0.999f);
+            if (r.sharedMaterial is not { } material || material.isTransparent || r.emissiveOverride.HasValue || mesh.vertexCount > StaticBatch.MaxVertices)
+                continue;
+            var key = (material, r.gameObject.layer, (int)MathF.Floor(bounds.center.X / BatchCellSize), (int)MathF.Floor(bounds.center.Z / BatchCellSize));
+            if (!groups.TryGetValue(key, out var list))
+                groups[key] = list = [];
+            list.Add(r);
+        }
+        foreach (var ((material, layer, x, z), list) in groups)
+        {
+            StaticBatch? current = null;
+            var vertices = 0;
+            foreach (var r in list)
+            {
+                var n = r.DrawMesh!.vertexCount;
+                if (current is null || vertices + n > StaticBatch.MaxVertices)
+                {
+                    current = new StaticBatch(material, layer, $"Static {material.name} [{x},{z}] #{batches.Count}");
+                    batches.Add(current);
+                    vertices = 0;
+                }
+                current.Add(r);
+                vertices += n;
+            }
+        }
+        groups.Clear();
+        for (var i = 0; i < batches.Count; i++)
+            batches[i].Rebuild();
+    }
+}
