@@ -21,6 +21,9 @@ public struct Bounds : IEquatable<Bounds>
 
     public Vector3 max { readonly get => center + extents; set => SetMinMax(min, value); }
 
+    /// <summary>A box from its minimum and maximum corners.</summary>
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+
     public void SetMinMax(Vector3 lo, Vector3 hi)
     {
         extents = Vector3.Abs(hi - lo) * 0.5f;
@@ -104,6 +107,10 @@ public struct Bounds : IEquatable<Bounds>
             MathF.Abs(m.M13) * extents.X + MathF.Abs(m.M23) * extents.Y + MathF.Abs(m.M33) * extents.Z);
         return new Bounds { center = c, extents = e };
     }
+
+    /// <summary>The world box around a local box (centre and half-size) carried by <paramref name="localToWorld"/>.</summary>
+    internal static Bounds Transform(Vector3 localCenter, Vector3 localExtents, in Matrix4x4 localToWorld)
+        => new Bounds { center = localCenter, extents = localExtents }.Transformed(localToWorld);
 
     public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
 

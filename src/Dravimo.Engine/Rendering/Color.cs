@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Dravimo.Engine;
 
@@ -59,6 +60,9 @@ public struct Color : IEquatable<Color>
         return FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
     }
 
+    /// <summary>Same as <see cref="FromHex"/>.</summary>
+    public static Color Hex(string hex) => FromHex(hex);
+
     /// <summary>Interpolates with the factor clamped to 0..1.</summary>
     public static Color Lerp(Color a, Color b, float t) => LerpUnclamped(a, b, Mathf.Clamp01(t));
 
@@ -80,6 +84,32 @@ public struct Color : IEquatable<Color>
     public static bool operator ==(Color x, Color y) => x.Equals(y);
 
     public static bool operator !=(Color x, Color y) => !x.Equals(y);
+
+    public readonly Vector4 ToVector4() => new(r, g, b, a);
+
+    /// <summary>Channel <paramref name="i"/> (0 r, 1 g, 2 b, 3 a).</summary>
+    public float this[int i]
+    {
+        readonly get => i switch { 0 => r, 1 => g, 2 => b, 3 => a, _ => throw new ArgumentOutOfRangeException(nameof(i)) };
+        set
+        {
+            switch (i)
+            {
+                case 0: r = value; break;
+                case 1: g = value; break;
+                case 2: b = value; break;
+                case 3: a = value; break;
+                default: throw new ArgumentOutOfRangeException(nameof(i));
+            }
+        }
+    }
+
+    /// <summary>Packs to 8-bit RGBA with each channel clamped.</summary>
+    public readonly uint ToRgba32()
+    {
+        static uint B(float v) => (uint)MathF.Round(Mathf.Clamp01(v) * 255f);
+        return (B(r) << 24) | (B(g) << 16) | (B(b) << 8) | B(a);
+    }
 
     public readonly bool Equals(Color other) => r == other.r && g == other.g && b == other.b && a == other.a;
 

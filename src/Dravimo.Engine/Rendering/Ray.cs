@@ -8,12 +8,12 @@ public readonly struct Ray
     public Ray(Vector3 origin, Vector3 direction)
     {
         this.origin = origin;
-        this.direction = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : Vector3.UnitZ;
+        this.direction = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : Vector3.Zero;
     }
 
     public Vector3 origin { get; }
 
-    /// <summary>Always of length 1 (a zero direction becomes +z).</summary>
+    /// <summary>Of length 1; a zero direction stays zero (physics queries refuse such a ray).</summary>
     public Vector3 direction { get; }
 
     /// <summary>The point <paramref name="distance"/> metres along the ray.</summary>
