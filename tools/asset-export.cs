@@ -100,5 +100,37 @@ internal static class Png
 
 internal static class AssetWav
 {
-    public static void ExportAll(string dir) => _ = dir;
+    public static void ExportAll(string dir)
+    {
+        foreach (var name in Dravimo.Engine.SoundNames.All)
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            var clip = Dravimo.Engine.SoundLibrary.Get(name)!;
+            var ms = sw.Elapsed.TotalMilliseconds;
+            var path = Path.Combine(dir, name.Replace(' ', '-') + ".wav");
+            Write(path, clip);
+            Console.WriteLine($"{name}: {clip.length:0.00} s, {clip.channels} ch, rendered in {ms:0} ms -> {path}");
+        }
+    }
+
+    private static void Write(string path, Dravimo.Engine.AudioClip clip)
+    {
+        var data = new float[clip.samples * clip.channels];
+        clip.GetData(data, 0);
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write("RIFF"u8);
+        w.Write(36 + data.Length * 2);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)clip.channels);
+        w.Write(clip.frequency);
+        w.Write(clip.frequency * clip.channels * 2);
+        w.Write((short)(clip.channels * 2));
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(data.Length * 2);
+        foreach (var v in data)
+            w.Write((short)Math.Round(Math.Clamp(v, -1f, 1f) * 32767f));
+    }
 }

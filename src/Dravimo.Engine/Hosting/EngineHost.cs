@@ -57,6 +57,7 @@ public sealed partial class EngineHost : IDisposable
         UiSystem = AddSystem(new UI.UiSystem());
         AnimationSystem = AddSystem(new AnimationSystem());
         AudioSystem = AddSystem(new AudioSystem());
+        SoundLibrary.RegisterWith(Resources);
     }
 
     /// <summary>The running host, or null.</summary>

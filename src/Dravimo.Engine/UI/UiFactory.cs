@@ -108,10 +108,10 @@ public static class UiFactory
         }
         if (label.Length > 0)
         {
-            var left = icon is null ? 12f : size.Y;
-            var t = CreateText(bg, "Label", label, (int)MathF.Round(MathF.Min(size.Y * 0.42f, 26f)), UiPalette.Text, icon is null ? TextAnchor.MiddleCenter : TextAnchor.MiddleLeft);
+            var left = icon is null ? 10f : size.Y * 0.9f;
+            var t = CreateText(bg, "Label", label, (int)MathF.Round(MathF.Min(size.Y * 0.36f, 24f)), UiPalette.Text, icon is null ? TextAnchor.MiddleCenter : TextAnchor.MiddleLeft);
             t.fontStyle = FontStyle.Bold;
-            t.rectTransform.Stretch(left, 4f, 12f, 4f);
+            t.rectTransform.Stretch(left, 4f, 10f, 4f);
         }
     }
 
