@@ -5,8 +5,9 @@ using Dravimo.Engine;
 namespace Dravimo.Bench;
 
 /// <summary>
-/// One physics step of 50 four-wheeled 1,500 kg cars driving circles among 200 static boxes on a flat ground
-/// (budget: 2 ms per step, nothing allocated per step once warm).
+/// One physics step of 50 four-wheeled 1,500 kg cars weaving along ten 400 m lanes among 200 static boxes that
+/// line the lanes (budget: 2 ms per step, nothing allocated per step once warm). Cars that reach the end of a
+/// lane are teleported back to its start, so the run can last as long as the benchmark needs.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBenchmark
@@ -21,8 +22,11 @@ public class PhysicsStepBenchmark
     {
         host = EngineHost.StartHeadless(new HostOptions { Seed = 1 });
         host.LoadScene("Physics bench", _ => Build());
-        for (var i = 0; i < 300; i++)
+        for (var i = 0; i < 1500; i++)
             Step();
+        var cruising = cars.Count(static c => c.Cruising);
+        if (cruising < Cars)
+            throw new InvalidOperationException($"Only {cruising} of {Cars} cars are cruising after the warm-up; the scene is not measuring driving cars.");
     }
 
     [GlobalCleanup]
@@ -40,33 +44,35 @@ public class PhysicsStepBenchmark
     {
         var ground = new GameObject("ground");
         ground.transform.position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().size = new Vector3(2000, 1, 2000);
-        var rng = new System.Random(7);
+        ground.AddComponent<BoxCollider>().size = new Vector3(1000, 1, 1000);
+        // Boxes on the eleven lines between and beside the ten lanes, 18 or 19 to a line.
         for (var i = 0; i < Boxes; i++)
         {
+            var line = i % 11;
+            var slot = i / 11;
             var box = new GameObject("box " + i);
-            box.transform.position = new Vector3(rng.Next(-150, 150), 0.75f, rng.Next(-150, 150));
-            box.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * 3f);
+            box.transform.position = new Vector3(line * 10f - 55f, 0.75f, slot * 22f - 198f + line * 3f);
+            box.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.7f);
             box.AddComponent<BoxCollider>().size = new Vector3(2f, 1.5f, 2f);
         }
         for (var i = 0; i < Cars; i++)
         {
-            var x = (i % 10 - 4.5f) * 30f;
-            var z = (i / 10 - 2f) * 30f;
-            cars.Add(new BenchCar(new Vector3(x, 0.3f, z), i % 2 == 0 ? 12f : -12f));
+            var lane = i % 10 * 10f - 50f;
+            var z = i / 10 * 80f - 190f;
+            cars.Add(new BenchCar(new Vector3(lane, 0.3f, z), lane));
         }
     }
 
-    /// <summary>A box-bodied car with rear drive, holding a cruising speed on a steady circle.</summary>
+    /// <summary>A box-bodied car with rear drive that cruises at 15 m/s, weaving ±2 m about its lane.</summary>
     private sealed class BenchCar
     {
         private readonly Rigidbody body;
         private readonly WheelCollider[] wheels = new WheelCollider[4];
-        private readonly float steer;
+        private readonly float lane;
 
-        public BenchCar(Vector3 position, float steer)
+        public BenchCar(Vector3 position, float lane)
         {
-            this.steer = steer;
+            this.lane = lane;
             var root = new GameObject("car");
             root.transform.position = position;
             var shell = new GameObject("body");
@@ -91,12 +97,22 @@ public class PhysicsStepBenchmark
 
         public void Drive()
         {
-            var speed = Vector3.Dot(body.velocity, body.transform.forward);
-            var torque = speed < 12f ? 600f : 0f;
+            var t = body.transform;
+            var p = t.position;
+            if (p.Z > 200f)
+                body.position = p with { Z = p.Z - 400f };
+            var forward = t.forward;
+            var speed = Vector3.Dot(body.velocity, forward);
+            var targetX = lane + 2f * MathF.Sin(p.Z / 15f);
+            var heading = MathF.Atan2(forward.X, forward.Z);
+            var steer = Math.Clamp((targetX - p.X) * 3f - heading * 60f, -8f, 8f);
+            var torque = speed < 15f ? 500f : 0f;
             wheels[0].steerAngle = steer;
             wheels[1].steerAngle = steer;
             wheels[2].motorTorque = torque;
             wheels[3].motorTorque = torque;
         }
+
+        public bool Cruising => body.velocity.Length() > 10f && body.transform.up.Y > 0.9f;
     }
 }

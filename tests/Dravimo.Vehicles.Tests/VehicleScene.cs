@@ -50,3 +50,9 @@ internal static class VehicleScene
         host.Step();
     }
 }
+
+/// <summary>Short silent clips for sound tests.</summary>
+internal static class TestClips
+{
+    public static AudioClip Make(string name, float seconds) => AudioClip.Create(name, (int)(seconds * 8000), 1, 8000);
+}

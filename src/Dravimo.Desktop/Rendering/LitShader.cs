@@ -49,7 +49,7 @@ public sealed class LitShader : IDisposable
         uniform vec3 fadeColor;
         uniform vec2 farFade;
         uniform int lightCount;
-        uniform vec4 lightPosRange[MAX_LIGHTS];
+        uniform vec4 lightPosRange[MAX_LIGHTS]; // xyz position, w 1/range²
         uniform vec4 lightColorInner[MAX_LIGHTS];
         uniform vec4 lightDirOuter[MAX_LIGHTS];
         out vec4 finalColor;
@@ -63,16 +63,15 @@ public sealed class LitShader : IDisposable
             for (int i = 0; i < lightCount; i++)
             {
                 vec3 toLight = lightPosRange[i].xyz - fragPosition;
-                float d2 = dot(toLight, toLight);
-                float r2 = lightPosRange[i].w * lightPosRange[i].w;
-                float window = clamp(1.0 - d2 / r2, 0.0, 1.0);
+                float q = dot(toLight, toLight) * lightPosRange[i].w;
+                float window = 1.0 - q;
                 if (window <= 0.0)
                     continue;
-                vec3 l = toLight * inversesqrt(max(d2, 1e-6));
+                vec3 l = normalize(toLight);
                 float cone = 1.0;
                 if (lightDirOuter[i].w > -1.5)
                     cone = smoothstep(lightDirOuter[i].w, lightColorInner[i].w, dot(-l, lightDirOuter[i].xyz));
-                float attenuation = window * window / (1.0 + 6.0 * d2 / r2);
+                float attenuation = window * window / (1.0 + 6.0 * q);
                 light += lightColorInner[i].rgb * (max(dot(n, l), 0.0) * attenuation * cone);
             }
             vec3 color = albedo * light + emission;

@@ -10,7 +10,8 @@ public sealed partial class RaylibRenderer
 {
     private struct Deferred
     {
-        public Renderer Renderer;
+        public Renderer? Renderer;
+        public StaticBatch? Batch;
         public Matrix4x4 Model;
         public Bounds Bounds;
         public float Distance;
@@ -51,9 +52,10 @@ public sealed partial class RaylibRenderer
             {
                 var b = batches[i];
                 var bounds = b.Bounds;
-                if ((cam.cullingMask & (1 << b.Layer)) == 0 || bounds.SqrDistance(eye) > far2 || !frustum.Intersects(bounds))
+                var d2 = bounds.SqrDistance(eye);
+                if ((cam.cullingMask & (1 << b.Layer)) == 0 || d2 > far2 || !frustum.Intersects(bounds))
                     continue;
-                DrawItem(world, b.Mesh, b.Material, b.Material.emission, Matrix4x4.Identity, bounds, b.Layer);
+                opaque.Add(new Deferred { Batch = b, Model = Matrix4x4.Identity, Bounds = bounds, Distance = d2 });
             }
         }
 
@@ -80,18 +82,20 @@ public sealed partial class RaylibRenderer
             var d2 = bounds.SqrDistance(eye);
             if (d2 > far2 || !frustum.Intersects(bounds))
                 continue;
-            var item = new Deferred { Renderer = r, Model = model, Bounds = bounds, Distance = Vector3.DistanceSquared(bounds.center, eye) };
             if (r.sharedMaterial!.isTransparent)
-                transparent.Add(item);
+                transparent.Add(new Deferred { Renderer = r, Model = model, Bounds = bounds, Distance = Vector3.DistanceSquared(bounds.center, eye) });
             else
-                opaque.Add(item);
+                opaque.Add(new Deferred { Renderer = r, Model = model, Bounds = bounds, Distance = d2 });
         }
         // Near things first, so the depth test rejects hidden pixels before they are shaded.
         opaque.Sort(FrontToBack);
         for (var i = 0; i < opaque.Count; i++)
         {
             var d = opaque[i];
-            DrawItem(world, d.Renderer.DrawMesh!, d.Renderer.sharedMaterial!, d.Renderer.emission, d.Model, d.Bounds, d.Renderer.gameObject.layer);
+            if (d.Batch is { } b)
+                DrawItem(world, b.Mesh, b.Material, b.Material.emission, d.Model, d.Bounds, b.Layer);
+            else
+                DrawItem(world, d.Renderer!.DrawMesh!, d.Renderer.sharedMaterial!, d.Renderer.emission, d.Model, d.Bounds, d.Renderer.gameObject.layer);
         }
     }
 
@@ -107,7 +111,7 @@ public sealed partial class RaylibRenderer
         for (var i = 0; i < transparent.Count; i++)
         {
             var d = transparent[i];
-            DrawItem(world, d.Renderer.DrawMesh!, d.Renderer.sharedMaterial!, d.Renderer.emission, d.Model, d.Bounds, d.Renderer.gameObject.layer);
+            DrawItem(world, d.Renderer!.DrawMesh!, d.Renderer.sharedMaterial!, d.Renderer.emission, d.Model, d.Bounds, d.Renderer.gameObject.layer);
         }
         Rlgl.EnableDepthMask();
         Raylib.EndBlendMode();
@@ -145,7 +149,7 @@ public sealed partial class RaylibRenderer
         for (var i = 0; i < n; i++)
         {
             var l = lights[chosenLights[i]];
-            lightPos[i] = new Vector4(l.Position, l.Range);
+            lightPos[i] = new Vector4(l.Position, 1f / (l.Range * l.Range));
             lightColor[i] = new Vector4(Linear(l.Color) * l.Intensity, l.CosInner);
             lightDir[i] = new Vector4(l.Direction, l.CosOuter);
             lastLights[i] = chosenLights[i];

@@ -165,7 +165,6 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
             case CameraClearFlags.Skybox:
                 Rlgl.ClearColor(ToByte(horizon.r), ToByte(horizon.g), ToByte(horizon.b), 255);
                 Rlgl.ClearScreenBuffers();
-                DrawSky(look.sky, horizon, eye, far);
                 break;
             case CameraClearFlags.SolidColor:
                 var bg = cam.backgroundColor;
@@ -188,6 +187,9 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 
         var frustum = Frustum.FromPerspective(eye, rotation, fov, aspect, near, far);
         DrawOpaque(world, cam, frustum, eye, far, interpolation);
+        // The sky goes after the opaque world, so only the pixels left uncovered are shaded.
+        if (cam.clearFlags == CameraClearFlags.Skybox)
+            DrawSky(look.sky, horizon, eye, far);
         Rlgl.DisableBackfaceCulling();
         if (quality.BlobShadows)
             DrawBlobShadows(world, cam, frustum, eye, far, interpolation);
@@ -210,7 +212,6 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     private void DrawSky(Sky skySettings, EColor horizon, Vector3 eye, float far)
     {
         var dome = sky.Get(skySettings, horizon);
-        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var model = Matrix4x4.CreateScale(far * 0.9f) * Matrix4x4.CreateTranslation(eye);
@@ -220,6 +221,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
             drawCalls++;
         }
         Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void SetFrameUniforms(RenderWorld world, Vector3 eye, EColor horizon, float far)

@@ -11,6 +11,7 @@ public sealed class AudioSystem : EngineSystem
     private readonly Stack<Voice> pool = new(64);
     private readonly List<AudioListener> listeners = new(2);
     private float listenerVolume = 1f;
+    private bool reportedSilence;
 
     public AudioSystem() => Mixer = new AudioMixer(voices);
 
@@ -120,7 +121,14 @@ public sealed class AudioSystem : EngineSystem
             v.GainR = silent ? 0f : r * v.VolumeScale;
         }
         if (Host.Audio.IsAvailable)
+        {
             Host.Audio.Update(Mixer);
+        }
+        else if (!reportedSilence && !Host.IsHeadless)
+        {
+            reportedSilence = true;
+            Host.Logger.Warning("No audio device: the game runs silent (sounds still keep their timing).");
+        }
     }
 
     public override void Shutdown() => Host.Audio.Shutdown();

@@ -301,7 +301,7 @@ public static class BindingsFile
         return sb.ToString();
     }
 
-    private static string Quote(string s) => JsonSerializer.Serialize(s);
+    private static string Quote(string s) => "\"" + JsonEncodedText.Encode(s).ToString() + "\"";
 
     private static string List<T>(IEnumerable<T> items) => "[" + string.Join(", ", items.Select(static x => Quote(x!.ToString()!))) + "]";
 }

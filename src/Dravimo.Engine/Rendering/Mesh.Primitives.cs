@@ -12,6 +12,14 @@ public sealed partial class Mesh
         return b.ToMesh("Box");
     }
 
+    /// <summary>A box without its bottom face (20 vertices), for scenery that stands on the ground or on other things.</summary>
+    public static Mesh CreateBlock(Vector3 size)
+    {
+        var b = new MeshBuilder();
+        b.AddBox(Vector3.Zero, size, Quaternion.Identity, bottom: false);
+        return b.ToMesh("Block");
+    }
+
     /// <summary>A unit cube (1 m sides) centred on the origin.</summary>
     public static Mesh CreateBox() => CreateBox(Vector3.One);
 
@@ -45,6 +53,14 @@ public sealed partial class Mesh
         var b = new MeshBuilder();
         b.AddPlane(Vector3.Zero, width, depth, cells);
         return b.ToMesh("Plane");
+    }
+
+    /// <summary>A one-sided 1 × 1 m square in the xy plane facing −z (towards a camera that looks along +z).</summary>
+    public static Mesh CreateQuad()
+    {
+        var b = new MeshBuilder();
+        b.AddQuad(new Vector3(-0.5f, -0.5f, 0f), new Vector3(0.5f, -0.5f, 0f), new Vector3(0.5f, 0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f), -Vector3.UnitZ);
+        return b.ToMesh("Quad");
     }
 
     /// <summary>A wedge centred on its bounding box: the slope rises along +z.</summary>

@@ -71,7 +71,10 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Adds a box of full size <paramref name="size"/> around <paramref name="center"/>, rotated by <paramref name="rotation"/>.</summary>
-    public void AddBox(Vector3 center, Vector3 size, Quaternion rotation)
+    public void AddBox(Vector3 center, Vector3 size, Quaternion rotation) => AddBox(center, size, rotation, true);
+
+    /// <summary>Adds a box; without <paramref name="bottom"/> its −y face is left out (scenery that stands on something).</summary>
+    public void AddBox(Vector3 center, Vector3 size, Quaternion rotation, bool bottom)
     {
         var h = size * 0.5f;
         Span<Vector3> axes = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ];
@@ -84,6 +87,8 @@ public sealed class MeshBuilder
             var hv = h[(axis + 2) % 3];
             for (var side = -1; side <= 1; side += 2)
             {
+                if (!bottom && axis == 1 && side < 0)
+                    continue;
                 var n = axes[axis] * side;
                 var c = n * hn;
                 Vector3 P(float su, float sv) => center + Vector3.Transform(c + u * (su * hu) + v * (sv * hv), rotation);

@@ -30,7 +30,7 @@ public sealed record QualityProfile
 
     public static readonly QualityProfile Medium = new()
     {
-        DrawDistance = 320f, ParticleFactor = 0.7f, MaxLightsPerDraw = 5, GlowScale = 1f, BlobShadows = true, LensFlares = true, Msaa = false,
+        DrawDistance = 320f, ParticleFactor = 0.7f, MaxLightsPerDraw = 4, GlowScale = 1f, BlobShadows = true, LensFlares = true, Msaa = false,
     };
 
     public static readonly QualityProfile High = new()

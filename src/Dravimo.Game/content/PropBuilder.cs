@@ -11,6 +11,9 @@ namespace Dravimo.Game.Content;
 public sealed class PropBuilder(PropPalette palette, int seed = 1)
 {
     private static readonly Mesh UnitBox = Mesh.CreateBox();
+    private static readonly Mesh UnitBlock = Mesh.CreateBlock(Vector3.One);
+    private static readonly Mesh UnitQuad = Mesh.CreateQuad();
+    private static readonly Quaternion FaceUp = Quaternion.Euler(90f, 0f, 0f);
     private static readonly Mesh UnitCylinder = Mesh.CreateCylinder(0.5f, 1f, 12);
     private static readonly Mesh ConeBody = BuildConeBody();
     private static readonly Mesh Canopy = Mesh.CreateSphere(1f, 10, 7);
@@ -23,7 +26,7 @@ public sealed class PropBuilder(PropPalette palette, int seed = 1)
 
     /// <summary>A box of full size <paramref name="size"/> centred at <paramref name="center"/>, turned <paramref name="yaw"/> degrees.</summary>
     public GameObject Box(string name, Vector3 center, Vector3 size, Material material, Transform? parent = null, float yaw = 0f, bool isStatic = true)
-        => Place(name, UnitBox, center, Quaternion.Euler(0f, yaw, 0f), size, material, parent, isStatic);
+        => Place(name, isStatic ? UnitBlock : UnitBox, center, Quaternion.Euler(0f, yaw, 0f), size, material, parent, isStatic);
 
     /// <summary>An object drawing <paramref name="mesh"/> with the given pose and scale.</summary>
     public GameObject Place(string name, Mesh mesh, Vector3 position, Quaternion rotation, Vector3 scale, Material material, Transform? parent = null, bool isStatic = true)
@@ -79,16 +82,20 @@ public sealed class PropBuilder(PropPalette palette, int seed = 1)
             Box("Asphalt", At(0f, along, -0.08f), new Vector3(width, 0.2f, segment), Palette.Asphalt, root.transform, yaw);
             for (var s = -1; s <= 1; s += 2)
             {
-                Box("Edge Line", At(s * (width * 0.5f - 0.35f), along, 0.025f), new Vector3(0.15f, 0.01f, segment), Palette.LaneWhite, root.transform, yaw);
+                Marking("Edge Line", At(s * (width * 0.5f - 0.35f), along, 0.025f), 0.15f, segment, Palette.LaneWhite, root.transform, yaw);
                 Box("Kerb", At(s * (width * 0.5f + 0.1f), along, 0.07f), new Vector3(0.2f, 0.3f, segment), Palette.Kerb, root.transform, yaw);
                 Box("Pavement", At(s * (width * 0.5f + 0.2f + pavement * 0.5f), along, 0.05f), new Vector3(pavement, 0.26f, segment), Palette.Pavement, root.transform, yaw);
             }
         }
         const float Dash = 3f, Gap = 4f;
         for (var along = -length * 0.5f + Gap * 0.5f; along + Dash <= length * 0.5f; along += Dash + Gap)
-            Box("Centre Dash", At(0f, along + Dash * 0.5f, 0.025f), new Vector3(0.15f, 0.01f, Dash), Palette.LaneWhite, root.transform, yaw);
+            Marking("Centre Dash", At(0f, along + Dash * 0.5f, 0.025f), 0.15f, Dash, Palette.LaneWhite, root.transform, yaw);
         return root;
     }
+
+    /// <summary>A flat paint mark on the ground (a lane line, a zebra stripe): <paramref name="width"/> across, <paramref name="length"/> along <paramref name="yaw"/>.</summary>
+    public GameObject Marking(string name, Vector3 center, float width, float length, Material material, Transform? parent = null, float yaw = 0f)
+        => Place(name, UnitQuad, center, Quaternion.Euler(0f, yaw, 0f) * FaceUp, new Vector3(width, length, 1f), material, parent);
 
     /// <summary>
     /// A block of <paramref name="floors"/> storeys on the ground at <paramref name="position"/> with windows on all four
@@ -103,8 +110,8 @@ public sealed class PropBuilder(PropPalette palette, int seed = 1)
         var t = root.transform;
         var height = floors * FloorHeight + 0.6f;
         LocalBox("Walls", t, new Vector3(0f, height * 0.5f, 0f), new Vector3(width, height, depth), wall);
-        LocalBox("Roof", t, new Vector3(0f, height + 0.15f, 0f), new Vector3(width + 0.5f, 0.3f, depth + 0.5f), Palette.Roof);
-        LocalBox("Door", t, new Vector3(0f, 1.15f, -depth * 0.5f - 0.04f), new Vector3(1.6f, 2.3f, 0.1f), Palette.Door);
+        LocalMesh("Roof", t, UnitBox, new Vector3(0f, height + 0.15f, 0f), new Vector3(width + 0.5f, 0.3f, depth + 0.5f), Palette.Roof);
+        LocalMesh("Door", t, UnitQuad, new Vector3(0f, 1.15f, -depth * 0.5f - 0.02f), new Vector3(1.6f, 2.3f, 1f), Palette.Door);
         for (var side = 0; side < 4; side++)
         {
             var faceWidth = side % 2 == 0 ? width : depth;
@@ -119,9 +126,9 @@ public sealed class PropBuilder(PropPalette palette, int seed = 1)
                     var x = -faceWidth * 0.5f + spacing * (c + 0.5f);
                     if (side == 0 && f == 0 && MathF.Abs(x) < 1.6f)
                         continue;
-                    var local = Vector3.Transform(new Vector3(x, 1.7f + f * FloorHeight, -faceOffset - 0.04f), faceRot);
+                    var local = Vector3.Transform(new Vector3(x, 1.7f + f * FloorHeight, -faceOffset - 0.02f), faceRot);
                     var lit = rng.NextDouble() < 0.6;
-                    var w = LocalBox("Window", t, local, new Vector3(1.3f, 1.6f, 0.1f), lit ? Palette.WindowLit : Palette.WindowDark);
+                    var w = LocalMesh("Window", t, UnitQuad, local, new Vector3(1.3f, 1.6f, 1f), lit ? Palette.WindowLit : Palette.WindowDark);
                     w.transform.localRotation = faceRot;
                 }
             }
@@ -140,8 +147,8 @@ public sealed class PropBuilder(PropPalette palette, int seed = 1)
         root.transform.rotation = Quaternion.Euler(0f, facingYaw, 0f);
         var t = root.transform;
         LocalMesh("Pole", t, UnitCylinder, new Vector3(0f, 3.2f, 0f), new Vector3(0.22f, 6.4f, 0.22f), Palette.LampPole);
-        LocalBox("Arm", t, new Vector3(0f, 6.3f, 0.8f), new Vector3(0.12f, 0.12f, 1.7f), Palette.LampPole);
-        LocalBox("Head", t, new Vector3(0f, 6.2f, 1.55f), new Vector3(0.45f, 0.16f, 0.75f), Palette.LampHead);
+        LocalMesh("Arm", t, UnitBox, new Vector3(0f, 6.3f, 0.8f), new Vector3(0.12f, 0.12f, 1.7f), Palette.LampPole);
+        LocalMesh("Head", t, UnitBox, new Vector3(0f, 6.2f, 1.55f), new Vector3(0.45f, 0.16f, 0.75f), Palette.LampHead);
         var lightObject = new GameObject("Lamp Light");
         lightObject.transform.SetParent(t, false);
         lightObject.transform.localPosition = new Vector3(0f, 6.0f, 1.55f);
@@ -187,7 +194,7 @@ public sealed class PropBuilder(PropPalette palette, int seed = 1)
     }
 
     private GameObject LocalBox(string name, Transform parent, Vector3 localCenter, Vector3 size, Material material)
-        => LocalMesh(name, parent, UnitBox, localCenter, size, material);
+        => LocalMesh(name, parent, UnitBlock, localCenter, size, material);
 
     private static GameObject LocalMesh(string name, Transform parent, Mesh mesh, Vector3 localPosition, Vector3 localScale, Material material)
     {

@@ -86,8 +86,8 @@ public static class TestDriveScene
         }
         for (var i = -2; i <= 2; i++)
         {
-            props.Box("Zebra", new Vector3(-Half - 2f, 0.025f, i * 1.7f), new Vector3(3f, 0.01f, 0.8f), p.LaneWhite);
-            props.Box("Zebra", new Vector3(Half + 2f, 0.025f, i * 1.7f), new Vector3(3f, 0.01f, 0.8f), p.LaneWhite);
+            props.Marking("Zebra", new Vector3(-Half - 2f, 0.025f, i * 1.7f), 0.8f, 3f, p.LaneWhite, yaw: 90f);
+            props.Marking("Zebra", new Vector3(Half + 2f, 0.025f, i * 1.7f), 0.8f, 3f, p.LaneWhite, yaw: 90f);
         }
 
         var walls = p.Walls;

@@ -24,6 +24,8 @@ public sealed class CarAI : Behaviour
 
     private CarController? car;
     private readonly StuckWatch stuck = new();
+    private readonly ObstacleSensor sensor = new();
+    private float bumper = 2.2f;
     private int waypointIndex;
     private float flippedTime;
     private bool out_;
@@ -57,6 +59,8 @@ public sealed class CarAI : Behaviour
     {
         if (!waypointsContainer.IsAlive())
             waypointsContainer = FindObjectOfType<AIWaypointsContainer>();
+        if (car?.FrontLeftWheelCollider is { } front)
+            bumper = transform.InverseTransformPoint(front.transform.position).Z + front.radius + 0.8f;
     }
 
     protected override void Update()
@@ -88,19 +92,36 @@ public sealed class CarAI : Behaviour
         stuck.Tick(command.Throttle > 0.1f, forwardKmh, dt);
         if (stuck.Reversing)
         {
-            // Back away with the wheels turned the other way, so the nose swings towards the target.
+            // Back away with the wheels turned the other way, so the nose swings towards the target; with the
+            // target dead ahead, swing to alternate sides on each try.
             car.throttleInput = 0f;
             car.brakeInput = 1f;
-            car.steerInput = -command.Steer;
+            car.steerInput = MathF.Abs(command.Steer) > 0.2f ? -command.Steer : (stuck.Retries % 2 == 1 ? 1f : -1f);
             car.handbrakeInput = 0f;
             car.boostInput = 0f;
             return;
         }
-        car.throttleInput = command.Throttle;
-        car.brakeInput = command.Brake;
-        car.steerInput = command.Steer;
+        // Keep clear of walls and parked obstacles on the way; the chased body itself is driven into.
+        sensor.Sense(transform, car.Rigid, ChasedTransform(), forwardKmh, bumper);
+        var steer = command.Steer;
+        var brake = command.Brake;
+        if (sensor.Swerve != 0f)
+        {
+            steer = Math.Clamp(steer + sensor.Swerve * 1.5f, -1f, 1f);
+            if (sensor.Blocked && forwardKmh > 45f)
+                brake = MathF.Max(brake, 0.4f);
+        }
+        car.throttleInput = brake > 0f ? 0f : command.Throttle;
+        car.brakeInput = brake;
+        car.steerInput = steer;
         car.handbrakeInput = 0f;
         car.boostInput = useBoost && command.Throttle >= 1f && MathF.Abs(command.Steer) < 0.15f && local.Z > 40f && car.NoS > 50f ? 1f : 0f;
+    }
+
+    private Transform? ChasedTransform()
+    {
+        var c = waypointsContainer;
+        return c.IsAlive() && c.target.IsAlive() ? c.target : null;
     }
 
     private Vector3? CurrentTarget()

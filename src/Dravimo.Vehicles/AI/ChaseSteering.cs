@@ -41,7 +41,11 @@ public static class ChaseSteering
             throttle = forwardSpeedKmh > 40f ? 0f : 0.6f;
             brake = forwardSpeedKmh > 40f ? 0.6f : 0f;
         }
-        if (off > 45f && forwardSpeedKmh > 90f)
+        // Too fast to make the turn: brake rather than circle round the point. The closer the point lies to the
+        // side, the tighter the turn and the lower the speed it can be taken at.
+        var dist = flat.Length();
+        var turnable = off > 45f ? MathF.Max(25f, dist * 2.2f) : 1000f;
+        if ((off > 45f && forwardSpeedKmh > 90f) || forwardSpeedKmh > turnable)
         {
             throttle = 0f;
             brake = 0.5f;

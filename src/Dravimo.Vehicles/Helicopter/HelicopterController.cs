@@ -31,7 +31,7 @@ public sealed class HelicopterController : Behaviour
     public float climbRate = 6f;
 
     /// <summary>Nose-down angle at full forward control, degrees.</summary>
-    public float maxPitch = 22f;
+    public float maxPitch = 25f;
 
     /// <summary>Bank angle at full turning control, degrees.</summary>
     public float maxRoll = 22f;
@@ -43,7 +43,7 @@ public sealed class HelicopterController : Behaviour
     public float spinUpTime = 2.5f;
 
     /// <summary>Air drag on horizontal motion, 1/s (sets the top speed with the tilt).</summary>
-    public float horizontalDrag = 0.3f;
+    public float horizontalDrag = 0.12f;
 
     /// <summary>Main rotor speed at full spin, degrees per second.</summary>
     public float rotorDegreesPerSecond = 1400f;

@@ -1,7 +1,8 @@
 namespace Dravimo.Vehicles;
 
 /// <summary>
-/// The nitrous reserve, 0..100: boosting drains it, and once the driver has let go for a moment it refills.
+/// The nitrous reserve, 0..100: boosting drains it, and once the driver has let go of the boost for a
+/// moment it refills.
 /// </summary>
 public static class Nitrous
 {
@@ -21,14 +22,17 @@ public static class Nitrous
     public static bool Step(ref float reserve, ref float sinceBoost, bool demand, float dt)
     {
         reserve = Math.Clamp(float.IsFinite(reserve) ? reserve : 0f, 0f, 100f);
-        if (demand && reserve > 0f)
+        if (demand)
         {
-            reserve = MathF.Max(0f, reserve - DrainPerSecond * dt);
+            // Holding the boost with an empty tank also keeps it from refilling.
             sinceBoost = 0f;
+            if (reserve <= 0f)
+                return false;
+            reserve = MathF.Max(0f, reserve - DrainPerSecond * dt);
             return true;
         }
         sinceBoost += dt;
-        if (!demand && sinceBoost >= RefillDelay)
+        if (sinceBoost >= RefillDelay)
             reserve = MathF.Min(100f, reserve + RefillPerSecond * dt);
         return false;
     }

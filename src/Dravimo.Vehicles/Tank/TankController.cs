@@ -66,6 +66,8 @@ public sealed class TankController : Behaviour
     private AudioSource? hornSource;
     private bool highwayPresent;
     private float tippedTime;
+    private WheelFrictionCurve[] leftGrip = [];
+    private WheelFrictionCurve[] rightGrip = [];
 
     /// <summary>Speed, km/h.</summary>
     public float speed => rigid is null ? 0f : rigid.velocity.Length() * 3.6f;
@@ -85,6 +87,8 @@ public sealed class TankController : Behaviour
         if (rigid is null)
             Log.Warning($"TankController on '{name}' has no Rigidbody on its object; it cannot drive.");
         highwayPresent = VehicleRoad.IsHighwayPresent();
+        leftGrip = GripOf(leftWheels);
+        rightGrip = GripOf(rightWheels);
         var clip = engineClip ?? VehicleSounds.EngineLoop?.Invoke();
         if (clip is not null)
             engineSound = AudioSourceFactory.Create(gameObject, "Engine Sound", 4f, 120f, 0f, clip, true, false, false);
@@ -154,6 +158,10 @@ public sealed class TankController : Behaviour
         var right = Math.Clamp(drive - steer * 0.6f, -1f, 1f);
         DriveTrack(leftWheels, left, drive, steer);
         DriveTrack(rightWheels, right, drive, steer);
+        // Turning tracks scrub sideways: let them slide more the harder they turn.
+        var grip = 1f - 0.65f * MathF.Abs(steer);
+        SetSideGrip(leftWheels, leftGrip, grip);
+        SetSideGrip(rightWheels, rightGrip, grip);
 
         // Tracks slide sideways when turning; help the hull round at the wanted rate.
         var grounded = AnyGrounded(leftWheels) || AnyGrounded(rightWheels);
@@ -162,7 +170,7 @@ public sealed class TankController : Behaviour
             var up = transform.up;
             var wanted = steer * turnRate * Mathf.Deg2Rad * (fwd < -1f ? -1f : 1f);
             var yaw = Vector3.Dot(rb.angularVelocity, up);
-            rb.AddTorque(up * ((wanted - yaw) * 5f), ForceMode.Acceleration);
+            rb.AddTorque(up * ((wanted - yaw) * 8f), ForceMode.Acceleration);
         }
     }
 
@@ -177,6 +185,28 @@ public sealed class TankController : Behaviour
             w.motorTorque = share * trackTorque;
             w.brakeTorque = idle || !canControl ? idleBrakeTorque : 0f;
         }
+    }
+
+    private static void SetSideGrip(WheelCollider[] wheels, WheelFrictionCurve[] normal, float share)
+    {
+        for (var i = 0; i < wheels.Length && i < normal.Length; i++)
+        {
+            var w = wheels[i];
+            if (w is null)
+                continue;
+            var c = normal[i];
+            c.stiffness *= share;
+            if (MathF.Abs(w.sidewaysFriction.stiffness - c.stiffness) > 1e-4f)
+                w.sidewaysFriction = c;
+        }
+    }
+
+    private static WheelFrictionCurve[] GripOf(WheelCollider[] wheels)
+    {
+        var curves = new WheelFrictionCurve[wheels.Length];
+        for (var i = 0; i < wheels.Length; i++)
+            curves[i] = wheels[i] is null ? default : wheels[i].sidewaysFriction;
+        return curves;
     }
 
     private static bool AnyGrounded(WheelCollider[] wheels)

@@ -177,4 +177,21 @@ public sealed class AudioSourceTests
         src.gameObject.SetActive(false);   // deactivating stops it
         Assert.False(src.isPlaying);
     }
+
+    [Fact]
+    public void WindowedHostWithoutASoundDeviceSaysSoOnceAndKeepsTime()
+    {
+        using var host = EngineHost.Start(new HostOptions());
+        AudioSource? src = null;
+        host.LoadScene("s", _ => src = Source("s", Constant("c", 0.2f)));
+        host.RunFrame(0.08f);
+        host.RunFrame(0.08f);
+        Assert.True(src!.isPlaying);
+        host.RunFrame(0.08f);
+        Assert.False(src.isPlaying);
+        Assert.Single(host.Logger.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("No audio device"));
+        using var headless = TestHost.Boot();
+        headless.Step(3);
+        Assert.DoesNotContain(headless.Logger.Lines, l => l.Text.StartsWith("No audio device"));
+    }
 }

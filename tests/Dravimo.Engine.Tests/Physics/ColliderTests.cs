@@ -173,3 +173,33 @@ public sealed class ColliderTests
         Assert.Empty(host.Physics.Bodies);
     }
 }
+
+public sealed class ConvexMassTests
+{
+    [Fact]
+    public void AnOffCentreConvexMeshHasItsOwnCentreAndInertia()
+    {
+        Rigidbody body = null!;
+        using var host = TestHost.Boot(_ =>
+        {
+            var go = new GameObject("hull");
+            go.transform.position = new Vector3(0, 10, 0);
+            var shifted = new Vector3[8];
+            for (var i = 0; i < 8; i++)
+                shifted[i] = new Vector3((i & 1) - 0.5f + 3f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+            var mesh = go.AddComponent<MeshCollider>();
+            mesh.SetMesh(shifted, [0, 1, 2]);
+            mesh.convex = true;
+            body = go.AddComponent<Rigidbody>();
+            body.useGravity = false;
+            body.angularDrag = 0f;
+            body.maxAngularVelocity = 100f;
+        });
+        Assert.Equal(3f, body.centerOfMass.X, 2);
+        Assert.Equal(0f, body.centerOfMass.Y, 2);
+        // A unit cube of 1 kg turns at 6 rad/s from a 1 N·m·s twist about its own centre.
+        body.AddTorque(Vector3.UnitY, ForceMode.Impulse);
+        PhysicsScene.FixedSteps(host, 1);
+        Assert.Equal(6f, body.angularVelocity.Y, 0.3f);
+    }
+}

@@ -64,3 +64,25 @@ public sealed class CollisionTests
         Assert.Equal("CollisionExit:ground", log.Events[^1]);
     }
 }
+
+public sealed class ContinuousCollisionTests
+{
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete, false)]
+    [InlineData(CollisionDetectionMode.Continuous, true)]
+    public void AFastBodyIsStoppedByAThinWallOnlyWithContinuousDetection(CollisionDetectionMode mode, bool stopped)
+    {
+        Rigidbody bullet = null!;
+        using var host = TestHost.Boot(_ =>
+        {
+            PhysicsScene.StaticBox(new Vector3(10, 0, 0), new Vector3(0.1f, 4, 4), name: "wall");
+            bullet = PhysicsScene.Box(Vector3.Zero, size: new Vector3(0.2f, 0.2f, 0.2f), name: "bullet");
+            bullet.useGravity = false;
+            bullet.collisionDetectionMode = mode;
+            // 200 m/s covers 4 m per step: the wall is never touched at the start of a step.
+            bullet.velocity = new Vector3(200, 0, 0);
+        });
+        PhysicsScene.FixedSteps(host, 10);
+        Assert.Equal(stopped, bullet.transform.position.X < 10f);
+    }
+}

@@ -31,8 +31,10 @@ public sealed class RigidbodyTests
         Assert.Equal(-9.81f * 0.02f, falling.velocity.Y, 5);
         PhysicsScene.FixedSteps(host, 49);
         Assert.Equal(-9.81f, falling.velocity.Y, 3);
-        // Semi-implicit Euler: the drop after n steps is g·dt²·n(n+1)/2.
-        Assert.Equal(100f - 9.81f * 0.0004f * 50 * 51 / 2, falling.transform.position.Y, 2);
+        // Semi-implicit Euler in s substeps of h = dt/s: the drop after N = 50·s substeps is g·h²·N(N+1)/2.
+        var s = host.Physics.SubstepCount;
+        var h = 0.02f / s;
+        Assert.Equal(100f - 9.81f * h * h * (50 * s) * (50 * s + 1) / 2, falling.transform.position.Y, 3);
         Assert.Equal(100f, floating.transform.position.Y, 5);
         Assert.Equal(Vector3.Zero, floating.velocity);
     }
@@ -45,7 +47,7 @@ public sealed class RigidbodyTests
     public void ForceModesChangeTheSpeedInTheNextStepOnly(ForceMode mode, float amount, float expectedSpeed)
     {
         var (host, body) = FloatingBox();
-        using var _ = host;
+        using var hostScope = host;
         body.AddForce(new Vector3(amount, 0, 0), mode);
         Assert.Equal(0f, body.velocity.X);
         PhysicsScene.FixedSteps(host, 1);
@@ -58,7 +60,7 @@ public sealed class RigidbodyTests
     public void RelativeForceAndTorqueFollowTheBodysAxes()
     {
         var (host, body) = FloatingBox(1f, b => b.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
-        using var _ = host;
+        using var hostScope = host;
         body.AddRelativeForce(Vector3.UnitZ, ForceMode.VelocityChange);
         body.AddRelativeTorque(Vector3.UnitZ, ForceMode.VelocityChange);
         PhysicsScene.FixedSteps(host, 1);
@@ -72,7 +74,7 @@ public sealed class RigidbodyTests
     public void ForceAtAPointTurnsTheBodyAndPointVelocityFollowsTheSpin()
     {
         var (host, body) = FloatingBox(1f, b => b.maxAngularVelocity = 100f);
-        using var _ = host;
+        using var hostScope = host;
         var com = body.worldCenterOfMass;
         body.AddForceAtPosition(new Vector3(0, 0, 10), com + new Vector3(0.5f, 0, 0), ForceMode.Impulse);
         PhysicsScene.FixedSteps(host, 1);
@@ -97,7 +99,7 @@ public sealed class RigidbodyTests
             b.velocity = new Vector3(10, 0, 0);
             b.angularVelocity = new Vector3(0, 50, 0);
         });
-        using var _ = host;
+        using var hostScope = host;
         PhysicsScene.FixedSteps(host, 50);
         Assert.Equal(10f * MathF.Pow(0.98f, 50), body.velocity.X, 2);
         Assert.True(body.angularVelocity.Length() <= 7.0001f, $"angular speed {body.angularVelocity.Length()}");
@@ -107,7 +109,7 @@ public sealed class RigidbodyTests
     public void FrozenAxesNeitherMoveNorTurn()
     {
         var (host, body) = FloatingBox(1f, b => b.constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotation);
-        using var _ = host;
+        using var hostScope = host;
         var start = body.transform.position;
         body.AddForce(new Vector3(5, 0, 5), ForceMode.VelocityChange);
         body.AddTorque(new Vector3(3, 3, 3), ForceMode.VelocityChange);
@@ -181,7 +183,7 @@ public sealed class RigidbodyTests
     public void MovingTheTransformTeleportsTheBodyAndKeepsItsVelocity()
     {
         var (host, body) = FloatingBox(1f, b => b.velocity = new Vector3(1, 0, 0));
-        using var _ = host;
+        using var hostScope = host;
         PhysicsScene.FixedSteps(host, 5);
         body.transform.position = new Vector3(50, 3, 0);
         PhysicsScene.FixedSteps(host, 1);

@@ -71,6 +71,37 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void EachColliderPairIsReportedOnItsOwn()
+    {
+        ContactLog zone = null!, body = null!;
+        using var host = TestHost.Boot(_ =>
+        {
+            zone = PhysicsScene.StaticBox(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "zone").gameObject.AddComponent<ContactLog>();
+            var root = new GameObject("pair");
+            root.transform.position = new Vector3(-4, 0, 0);
+            foreach (var (name, z) in new[] { ("left", -0.5f), ("right", 0.5f) })
+            {
+                var part = new GameObject(name);
+                part.transform.SetParent(root.transform, false);
+                part.transform.localPosition = new Vector3(0, 0, z);
+                part.AddComponent<SphereCollider>().radius = 0.3f;
+            }
+            var rb = root.AddComponent<Rigidbody>();
+            rb.useGravity = false;
+            rb.velocity = new Vector3(5, 0, 0);
+            body = root.AddComponent<ContactLog>();
+        });
+        PhysicsScene.FixedSteps(host, 100);
+        Assert.Equal(1, zone.Count("TriggerEnter:left"));
+        Assert.Equal(1, zone.Count("TriggerEnter:right"));
+        Assert.Equal(1, zone.Count("TriggerExit:left"));
+        Assert.Equal(1, zone.Count("TriggerExit:right"));
+        // The body's object hears both of its colliders' visits.
+        Assert.Equal(2, body.Count("TriggerEnter:zone"));
+        Assert.Equal(2, body.Count("TriggerExit:zone"));
+    }
+
+    [Fact]
     public void APairWithoutARigidbodyReportsNothing()
     {
         ContactLog log = null!;

@@ -1,0 +1,65 @@
+using Dravimo.Engine;
+using Raylib_cs;
+
+namespace Dravimo.Desktop.Audio;
+
+/// <summary>
+/// Plays the engine's mix through Raylib: one 48 kHz stereo float stream, topped up at the end of every frame from
+/// the engine's mixer (the engine keeps every source's timing itself). Without a sound device, <see cref="IsAvailable"/>
+/// is false and nothing is played; the engine then logs its one "no audio device" line. Create it after the window
+/// (or on its own; it opens the device itself); main thread only.
+/// </summary>
+public sealed unsafe class RaylibAudioBackend : IAudioBackend
+{
+    public const int SampleRate = 48000;
+
+    /// <summary>Frames per stream buffer (Raylib keeps two): about 43 ms each.</summary>
+    public const int BufferFrames = 2048;
+
+    private readonly float[] block = new float[BufferFrames * 2];
+    private AudioStream stream;
+    private bool open;
+
+    public RaylibAudioBackend()
+    {
+        // The clips are rendered in the background meanwhile, so the first scene rarely waits for its music.
+        SoundLibrary.PrewarmInBackground();
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+            return;
+        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            Raylib.CloseAudioDevice();
+            return;
+        }
+        Raylib.PlayAudioStream(stream);
+        open = true;
+    }
+
+    public bool IsAvailable => open;
+
+    public void Update(AudioMixer mixer)
+    {
+        if (!open)
+            return;
+        mixer.SampleRate = SampleRate;
+        // Top up every buffer the device has finished with; two at most, so a long frame cannot stall here.
+        for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
+        {
+            mixer.Render(block);
+            fixed (float* p = block)
+                Raylib.UpdateAudioStream(stream, p, BufferFrames);
+        }
+    }
+
+    public void Shutdown()
+    {
+        if (!open)
+            return;
+        open = false;
+        Raylib.UnloadAudioStream(stream);
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Dravimo.Engine;
+using Dravimo.Game.Content;
+using Dravimo.Game.Scenes;
+
+namespace Dravimo.Desktop;
+
+/// <summary>
+/// The window benchmark (--bench-render): the Test Drive sandbox at night with a yard of 2,000 static boxes,
+/// 40 boxes moving in fixed steps and 30 point and spot lights, drawn first with static batching and then with
+/// one draw call per renderer, in the same window and run. Prints both frame rates and their ratio.
+/// </summary>
+public static class RenderBench
+{
+    public const int StaticBoxes = 2000;
+    public const int MovingBoxes = 40;
+    public const int ExtraLights = 16;
+
+    /// <summary>Runs the benchmark; <paramref name="args"/> are the arguments after --bench-render.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var frames = 600;
+        var quality = 1;
+        var (width, height) = (1280, 720);
+        string? reportPath = null;
+        string? screenshot = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            try
+            {
+                switch (args[i])
+                {
+                    case "--frames":
+                        frames = int.Parse(Next(), NumberStyles.None, CultureInfo.InvariantCulture);
+                        break;
+                    case "--quality":
+                        quality = Array.IndexOf(["low", "medium", "high"], Next());
+                        if (quality < 0)
+                            throw new ArgumentException("--quality must be low, medium or high");
+                        break;
+                    case "--size":
+                        (width, height) = CommandLineApp.ParseSize(Next()) ?? throw new ArgumentException("--size must look like 1280x720");
+                        break;
+                    case "--report":
+                        reportPath = Next();
+                        break;
+                    case "--screenshot":
+                        screenshot = Next();
+                        break;
+                    default:
+                        throw new ArgumentException($"unknown option {args[i]}");
+                }
+            }
+            catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+            {
+                stderr.WriteLine($"dravimo --bench-render: {e.Message} (options: --frames N, --quality low|medium|high, --size WxH, --report PATH, --screenshot PATH)");
+                return ExitCodes.BadArguments;
+            }
+        }
+        if (frames < 10)
+        {
+            stderr.WriteLine("dravimo --bench-render: --frames must be at least 10");
+            return ExitCodes.BadArguments;
+        }
+
+        var options = new LaunchOptions { Quality = quality, Width = width, Height = height, Night = true, DataDirectory = Path.Combine(Path.GetTempPath(), "dravimo-bench") };
+        var hostOptions = GameRunner.CreateHostOptions(options);
+        hostOptions.EchoLogToConsole = false;
+        hostOptions.Scenes = new SceneList(new SceneDefinition("Render Bench", BuildScene));
+        return WindowRunner.Run(options, hostOptions, 0, stderr, session =>
+        {
+            var batched = Measure(session, frames, staticBatching: true, out var batchedDraws);
+            var (batchedDrawMs, batchedPresentMs) = (session.Renderer.DrawMs, session.Renderer.PresentMs);
+            if (screenshot is not null)
+            {
+                session.Renderer.CapturePath = screenshot;
+                session.Host.RunFrame(1f / 60f);
+            }
+            var single = Measure(session, frames, staticBatching: false, out var singleDraws);
+            var (singleDrawMs, singlePresentMs) = (session.Renderer.DrawMs, session.Renderer.PresentMs);
+            var world = RenderWorld.Of(session.Host);
+            var result = new JsonObject
+            {
+                ["scene"] = "Test Drive (night) + bench yard",
+                ["size"] = $"{width}x{height}",
+                ["quality"] = QualitySettings.names[quality],
+                ["staticRenderers"] = world.Renderers.Count(static r => r.isStatic),
+                ["movingBoxes"] = MovingBoxes,
+                ["lights"] = world.Lights.Count(static l => l.isActiveAndEnabled && l.type != LightType.Directional),
+                ["framesPerMode"] = frames,
+                ["batchedFps"] = Math.Round(batched, 1),
+                ["batchedDrawCalls"] = batchedDraws,
+                ["batchedIssueMs"] = Math.Round(batchedDrawMs, 2),
+                ["batchedPresentMs"] = Math.Round(batchedPresentMs, 2),
+                ["oneDrawPerRendererFps"] = Math.Round(single, 1),
+                ["oneDrawPerRendererDrawCalls"] = singleDraws,
+                ["oneDrawPerRendererIssueMs"] = Math.Round(singleDrawMs, 2),
+                ["oneDrawPerRendererPresentMs"] = Math.Round(singlePresentMs, 2),
+                ["speedup"] = Math.Round(batched / Math.Max(single, 1e-6), 2),
+            };
+            var text = result.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+            stdout.WriteLine(text);
+            if (reportPath is not null)
+            {
+                var full = Path.GetFullPath(reportPath);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                File.WriteAllText(full, text + "\n");
+            }
+            return ExitCodes.Ok;
+        });
+    }
+
+    private static double Measure(WindowSession session, int frames, bool staticBatching, out int drawCalls)
+    {
+        session.Renderer.StaticBatching = staticBatching;
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        // Warm up: shaders, uploads and the driver's caches settle before timing.
+        for (var i = 0; i < 60 && !session.StopRequested; i++)
+            Frame(session, clock, ref last);
+        var start = clock.Elapsed.TotalSeconds;
+        var done = 0;
+        for (; done < frames && !session.StopRequested; done++)
+            Frame(session, clock, ref last);
+        drawCalls = session.Renderer.DrawCallsLastFrame;
+        var seconds = clock.Elapsed.TotalSeconds - start;
+        return seconds > 0 ? done / seconds : 0;
+    }
+
+    private static void Frame(WindowSession session, Stopwatch clock, ref double last)
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        var dt = last == 0 ? 1f / 60f : (float)(now - last);
+        last = now;
+        session.Host.RunFrame(dt);
+    }
+
+    /// <summary>The sandbox at night plus the benchmark's boxes and lights.</summary>
+    public static void BuildScene(Scene scene)
+    {
+        TestDriveScene.StartAtNight = true;
+        TestDriveScene.Build(scene);
+        var palette = new PropPalette();
+        var props = new PropBuilder(palette, seed: 5);
+        var paints = palette.Paints;
+        // A yard of containers either side of the north road: 1,000 stacks of two.
+        var n = 0;
+        for (var row = 0; row < 25 && n < StaticBoxes; row++)
+        {
+            for (var col = 0; col < 40 && n < StaticBoxes; col++)
+            {
+                var x = -96f + col * 4.9f;
+                if (MathF.Abs(x) < 9f)
+                    x += 18f * MathF.Sign(x == 0 ? 1 : x);
+                var z = 44f + row * 3.4f;
+                for (var level = 0; level < 2; level++)
+                {
+                    props.Box("Container", new Vector3(x, 0.7f + level * 1.42f, z), new Vector3(2.2f, 1.4f, 2.9f), paints[(row * 7 + col * 3 + level) % paints.Length], yaw: (col * 13 + row * 5) % 9 - 4);
+                    n++;
+                }
+            }
+        }
+        for (var i = 0; i < MovingBoxes; i++)
+        {
+            var lane = (i & 1) == 0 ? 2.5f : -2.5f;
+            var box = props.Box("Moving Box", new Vector3(-100f + i * 5f, 0.8f, lane), new Vector3(1.8f, 1.3f, 3.8f), paints[i % paints.Length], isStatic: false);
+            var mover = box.AddComponent<SandboxMover>();
+            mover.amplitude = 12f + i % 5 * 3f;
+            mover.period = 6f + i % 7;
+        }
+        Color[] colours = [new(1f, 0.55f, 0.2f), new(0.3f, 0.8f, 1f), new(1f, 0.35f, 0.7f), new(0.6f, 1f, 0.45f)];
+        for (var i = 0; i < ExtraLights; i++)
+        {
+            var go = new GameObject("Yard Light");
+            go.transform.position = new Vector3(-84f + (i % 8) * 24f, 5f, 56f + i / 8 * 40f);
+            var light = go.AddComponent<Light>();
+            light.type = LightType.Point;
+            light.range = 16f;
+            light.intensity = 3f;
+            light.color = colours[i % colours.Length];
+        }
+        var cam = Object.FindObjectOfType<SandboxCamera>();
+        if (cam is not null)
+        {
+            cam.autoTurn = 0f;
+            cam.focus = new Vector3(0f, 0f, 45f);
+            cam.distance = 105f;
+            cam.height = 42f;
+            cam.angle = -18f;
+        }
+    }
+}
