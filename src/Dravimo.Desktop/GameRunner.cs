@@ -49,6 +49,13 @@ public static class GameRunner
             QualityLevel = options.Quality,
             EchoLogToConsole = true,
         });
+        var setup = hostOptions.Setup;
+        var autopilot = options.Autopilot;
+        hostOptions.Setup = host =>
+        {
+            setup?.Invoke(host);
+            GameSession.Autopilot = autopilot;
+        };
         return hostOptions;
     }
 

@@ -91,6 +91,7 @@ public sealed class ContentCatalogue
 {
     private readonly Dictionary<string, Func<GameObject>> builders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GameObject> built = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Action<GameObject>>> decorators = new(StringComparer.Ordinal);
     private readonly EngineHost host;
 
     internal ContentCatalogue(EngineHost host) => this.host = host;
@@ -101,6 +102,19 @@ public sealed class ContentCatalogue
     {
         if (!builders.TryAdd(name, build))
             throw new ArgumentException($"The content catalogue already holds a template named '{name}'.");
+    }
+
+    /// <summary>
+    /// Adds a step that runs on the template right after it is built (another package adds its own components
+    /// to a template it does not own). Must be called before the template is first used.
+    /// </summary>
+    public void Decorate(string name, Action<GameObject> decorate)
+    {
+        if (built.ContainsKey(name))
+            throw new InvalidOperationException($"Template '{name}' is already built; decorate it before its first use.");
+        if (!decorators.TryGetValue(name, out var list))
+            decorators[name] = list = [];
+        list.Add(decorate);
     }
 
     public bool Has(string name) => builders.ContainsKey(name);
@@ -118,6 +132,11 @@ public sealed class ContentCatalogue
         using (host.Lifecycle.BeginTemplate())
         {
             go = build();
+            if (decorators.TryGetValue(name, out var steps))
+            {
+                foreach (var step in steps)
+                    step(go);
+            }
         }
         if (!go.isTemplate)
             throw new InvalidOperationException($"The builder of template '{name}' returned an object that was not built as a template.");

@@ -21,8 +21,8 @@ public static class HighwayContent
 
     public static readonly (string name, int frequence)[] TrafficTemplates =
     [
-        ("Traffic Sedan Red", 5), ("Traffic Sedan Blue", 5), ("Traffic Sedan White", 4), ("Traffic Sedan Silver", 4),
-        ("Traffic Hatch Yellow", 4), ("Traffic Hatch Green", 3), ("Traffic Van", 6), ("Traffic Truck", 5), ("Traffic Bus", 4),
+        ("Traffic Sedan Red", 2), ("Traffic Sedan Blue", 2), ("Traffic Sedan White", 2), ("Traffic Sedan Silver", 2),
+        ("Traffic Hatch Yellow", 2), ("Traffic Hatch Green", 1), ("Traffic Van", 3), ("Traffic Truck", 3), ("Traffic Bus", 3),
     ];
 
     public static readonly string[] PickupTemplates = ["Pickups Battery Line", "Pickups Coin Arc", "Pickups Battery Pair"];

@@ -67,18 +67,19 @@ public sealed class HighwayAutopilot : Behaviour
         if (targetLane < 0)
             targetLane = myLane;
 
-        var aheadInLane = Gap(lanes!, targetLane, pos.Z, -2f, 45f, out var aheadSpeed);
-        if (aheadInLane < 40f)
+        // Keep the lane with the most room ahead; move one lane at a time, only into a lane free beside the car.
+        var current = Gap(lanes!, targetLane, pos.Z, -1f, 90f, out _);
+        if (current < 80f && Math.Abs(lanes!.LaneX(targetLane) - pos.X) < 1.2f)
         {
             var best = -1;
-            var bestRoom = aheadInLane;
+            var bestRoom = current + 3f;
             for (var d = -1; d <= 1; d += 2)
             {
                 var lane = targetLane + d;
                 if (lane < 0 || lane >= laneCount)
                     continue;
-                var room = Gap(lanes!, lane, pos.Z, -9f, 60f, out _);
-                if (room > bestRoom + 5f)
+                var room = Gap(lanes, lane, pos.Z, -5f, 90f, out _);
+                if (room > bestRoom)
                 {
                     best = lane;
                     bestRoom = room;
@@ -100,15 +101,30 @@ public sealed class HighwayAutopilot : Behaviour
         var steer = Mathf.Clamp((wantedHeading - heading) * 2.2f, -1f, 1f);
 
         var wantKmh = cruiseKmh;
-        var ahead = Gap(lanes, myLane, pos.Z, -1f, 40f, out var myAheadSpeed);
-        if (ahead < 30f)
-            wantKmh = MathF.Min(wantKmh, myAheadSpeed * 3.6f + (ahead - 12f) * 2f);
-        _ = aheadSpeed;
+        var ahead = Gap(lanes, myLane, pos.Z, -1f, 45f, out var myAheadSpeed);
+        if (ahead < 35f)
+        {
+            wantKmh = MathF.Min(wantKmh, myAheadSpeed * 3.6f + (ahead - 10f) * 3f);
+            // Boxed in by a car alongside: drop back behind it so the next lane opens.
+            if (BesideBlocked(lanes, myLane, pos.Z))
+                wantKmh -= 15f;
+        }
         var pedal = Mathf.Clamp((wantKmh - speedKmh) / 12f, -1f, 1f);
         if (body is not null && body.velocity.Z < 1f && speedKmh < 5f)
             pedal = 1f;
         input.SetAxis("Vertical", pedal);
         input.SetAxis("Horizontal", steer);
+    }
+
+    private static bool BesideBlocked(ZRK_TrafficPooling pool, int lane, float z)
+    {
+        for (var d = -1; d <= 1; d += 2)
+        {
+            var other = lane + d;
+            if (other >= 0 && other < pool.LaneCount && Gap(pool, other, z, -5f, 5f, out _) < 5f)
+                return true;
+        }
+        return false;
     }
 
     private static int NearestLane(ZRK_TrafficPooling lanes, float x)
@@ -144,7 +160,7 @@ public sealed class HighwayAutopilot : Behaviour
             if (ahead < nearest)
             {
                 nearest = ahead;
-                carSpeed = car.DesiredSpeed;
+                carSpeed = car.GetComponent<Rigidbody>() is { } body ? body.velocity.Z : car.DesiredSpeed;
             }
         }
         return nearest;

@@ -15,6 +15,12 @@ public static class HighwayScene
     public const int RoadCopiesPerTemplate = 4;
     public const float PickupKeepDistance = 6000f;
 
+    /// <summary>Copies of each traffic template per player (benchmarks raise it for a denser road).</summary>
+    public static int TrafficScale { get; set; } = 1;
+
+    [EngineReset]
+    private static void Reset() => TrafficScale = 1;
+
     public static void BuildSingle(Scene scene) => Build(Mode.SinglePlayer, DayType.Day);
 
     public static void BuildSplit(Scene scene) => Build(Mode.Multiplayer, DayType.Day);
@@ -56,7 +62,7 @@ public static class HighwayScene
         }
         var traffic = new GameObject("Traffic Pool").AddComponent<ZRK_TrafficPooling>();
         traffic.lines = lanes;
-        traffic.trafficCars = [.. HighwayContent.TrafficTemplates.Select(t => new ZRK_TrafficPooling.TrafficCars { trafficCar = Template(t.name), frequence = t.frequence })];
+        traffic.trafficCars = [.. HighwayContent.TrafficTemplates.Select(t => new ZRK_TrafficPooling.TrafficCars { trafficCar = Template(t.name), frequence = t.frequence * TrafficScale })];
 
         var coins = new GameObject("Coin Pool").AddComponent<ZRK_CoinsPooling>();
         coins.coins = [.. HighwayContent.PickupTemplates.Select(Template)];
@@ -77,7 +83,8 @@ public static class HighwayScene
         match.vehicleCamera = camera1;
         match.vehicleCamera2 = camera2;
         match.MyOWNgameoverUI = screen.GameOverBanner;
-        _ = screen;
+        if (GameSession.Autopilot)
+            new GameObject("Autopilot").AddComponent<HighwayAutopilot>();
     }
 
     /// <summary>A template of the content catalogue (the scene reads it; copies are made by the pools).</summary>
