@@ -48,6 +48,9 @@ public struct Color : IEquatable<Color>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the '#' is optional).</summary>
+    public static Color Hex(string hex) => FromHex(hex);
+
+    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the '#' is optional).</summary>
     public static Color FromHex(string hex)
     {
         ArgumentNullException.ThrowIfNull(hex);
@@ -86,6 +89,32 @@ public struct Color : IEquatable<Color>
     public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);
 
     public override readonly int GetHashCode() => HashCode.Combine(r, g, b, a);
+
+    public readonly System.Numerics.Vector4 ToVector4() => new(r, g, b, a);
+
+    /// <summary>Channel <paramref name="i"/> (0 r, 1 g, 2 b, 3 a).</summary>
+    public float this[int i]
+    {
+        readonly get => i switch { 0 => r, 1 => g, 2 => b, 3 => a, _ => throw new ArgumentOutOfRangeException(nameof(i)) };
+        set
+        {
+            switch (i)
+            {
+                case 0: r = value; break;
+                case 1: g = value; break;
+                case 2: b = value; break;
+                case 3: a = value; break;
+                default: throw new ArgumentOutOfRangeException(nameof(i));
+            }
+        }
+    }
+
+    /// <summary>Packs to 8-bit RGBA with each channel clamped.</summary>
+    public readonly uint ToRgba32()
+    {
+        static uint B(float v) => (uint)MathF.Round(Mathf.Clamp01(v) * 255f);
+        return (B(r) << 24) | (B(g) << 16) | (B(b) << 8) | B(a);
+    }
 
     public override readonly string ToString()
         => string.Create(CultureInfo.InvariantCulture, $"RGBA({r:0.###}, {g:0.###}, {b:0.###}, {a:0.###})");
