@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Dravimo.Engine;
 
@@ -48,9 +49,6 @@ public struct Color : IEquatable<Color>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the '#' is optional).</summary>
-    public static Color Hex(string hex) => FromHex(hex);
-
-    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the '#' is optional).</summary>
     public static Color FromHex(string hex)
     {
         ArgumentNullException.ThrowIfNull(hex);
@@ -61,6 +59,9 @@ public struct Color : IEquatable<Color>
             v = (v << 8) | 0xFF;
         return FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
     }
+
+    /// <summary>Same as <see cref="FromHex"/>.</summary>
+    public static Color Hex(string hex) => FromHex(hex);
 
     /// <summary>Interpolates with the factor clamped to 0..1.</summary>
     public static Color Lerp(Color a, Color b, float t) => LerpUnclamped(a, b, Mathf.Clamp01(t));
@@ -84,13 +85,7 @@ public struct Color : IEquatable<Color>
 
     public static bool operator !=(Color x, Color y) => !x.Equals(y);
 
-    public readonly bool Equals(Color other) => r == other.r && g == other.g && b == other.b && a == other.a;
-
-    public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);
-
-    public override readonly int GetHashCode() => HashCode.Combine(r, g, b, a);
-
-    public readonly System.Numerics.Vector4 ToVector4() => new(r, g, b, a);
+    public readonly Vector4 ToVector4() => new(r, g, b, a);
 
     /// <summary>Channel <paramref name="i"/> (0 r, 1 g, 2 b, 3 a).</summary>
     public float this[int i]
@@ -115,6 +110,12 @@ public struct Color : IEquatable<Color>
         static uint B(float v) => (uint)MathF.Round(Mathf.Clamp01(v) * 255f);
         return (B(r) << 24) | (B(g) << 16) | (B(b) << 8) | B(a);
     }
+
+    public readonly bool Equals(Color other) => r == other.r && g == other.g && b == other.b && a == other.a;
+
+    public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);
+
+    public override readonly int GetHashCode() => HashCode.Combine(r, g, b, a);
 
     public override readonly string ToString()
         => string.Create(CultureInfo.InvariantCulture, $"RGBA({r:0.###}, {g:0.###}, {b:0.###}, {a:0.###})");

@@ -34,8 +34,8 @@ public struct Rect : IEquatable<Rect>
     /// <summary>A rectangle from its minimum and maximum corners.</summary>
     public static Rect MinMaxRect(float xmin, float ymin, float xmax, float ymax) => new(xmin, ymin, xmax - xmin, ymax - ymin);
 
-    /// <summary>Whether the point lies inside (minimum edges inclusive, maximum edges exclusive).</summary>
-    public readonly bool Contains(Vector2 p) => p.X >= x && p.X < x + width && p.Y >= y && p.Y < y + height;
+    /// <summary>Whether the point lies inside (edges included).</summary>
+    public readonly bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
 
     public readonly bool Overlaps(Rect o) => o.x < xMax && o.xMax > x && o.y < yMax && o.yMax > y;
 
