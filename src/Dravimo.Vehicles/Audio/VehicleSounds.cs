@@ -3,9 +3,9 @@ using Dravimo.Engine;
 namespace Dravimo.Vehicles;
 
 /// <summary>
-/// Where vehicles find their clips when a template leaves them unset: the game points these at its clip set
-/// at host setup. Main thread only;
-/// cleared every time a host boots.
+/// Where vehicles find their clips when a template leaves them unset. By default they are the engine's own
+/// synthesised clips (<see cref="SoundLibrary"/>); the game may point them at its settings asset's clips at
+/// host setup (for example the low-battery clip). Main thread only; back to the defaults every time a host boots.
 /// </summary>
 public static class VehicleSounds
 {
@@ -18,11 +18,13 @@ public static class VehicleSounds
     /// <summary>Played once by a car whose engine is cut ("DisableEngine").</summary>
     public static Func<AudioClip?>? LowBattery { get; set; }
 
+    static VehicleSounds() => Reset();
+
     [EngineReset]
     private static void Reset()
     {
-        EngineLoop = null;
-        Horn = null;
-        LowBattery = null;
+        EngineLoop = static () => SoundLibrary.Get(SoundNames.EngineLoop);
+        Horn = static () => SoundLibrary.Get(SoundNames.Horn);
+        LowBattery = static () => SoundLibrary.Get(SoundNames.LowBattery);
     }
 }

@@ -14,6 +14,8 @@ public sealed partial class CarController
         for (var i = 0; i < lamps.Length; i++)
         {
             var lamp = lamps[i];
+            if (lamp.role == LampRole.External)
+                continue;
             lamp.level = lamp.role switch
             {
                 LampRole.LowBeam => lowBeamHeadLightsOn || highBeamHeadLightsOn ? 1f : 0f,
@@ -23,7 +25,7 @@ public sealed partial class CarController
                 LampRole.IndicatorLeft => leftIndicatorLit ? 1f : 0f,
                 LampRole.IndicatorRight => rightIndicatorLit ? 1f : 0f,
                 LampRole.Tail => brakeLightsOn ? 1f : lowBeamHeadLightsOn || highBeamHeadLightsOn ? 0.35f : 0f,
-                _ => 0f,
+                _ => lamp.level,
             };
         }
     }

@@ -14,6 +14,8 @@ public enum LampRole
     IndicatorRight,
     /// <summary>Rear position lamps: dim red with the low beams, bright with the brakes.</summary>
     Tail,
+    /// <summary>Switched by another component (a light bar), never by the car's lamp state.</summary>
+    External,
 }
 
 /// <summary>
@@ -34,15 +36,24 @@ public sealed class VehicleLamp : Behaviour
     public Light? lamp;
 
     /// <summary>Brightness 0..1: 1 lit, 0 off; tail lamps use a middle value with only the low beams on.</summary>
-    [NonSerializedField] public float level;
+    public float level;
 
     private MeshRenderer? glass;
     private float shownLevel = -1f;
+    private float fullIntensity = 1f;
 
     /// <summary>Whether the lamp is on at any brightness.</summary>
     public bool lit => level > 0f;
 
-    protected override void Awake() => glass = GetComponent<MeshRenderer>();
+    protected override void Awake()
+    {
+        glass = GetComponent<MeshRenderer>();
+        if (lamp is not null)
+        {
+            fullIntensity = lamp.intensity;
+            lamp.enabled = false;
+        }
+    }
 
     protected override void LateUpdate()
     {
@@ -52,6 +63,9 @@ public sealed class VehicleLamp : Behaviour
         if (glass is not null)
             DynamicGI.SetEmissive(glass, Color.Lerp(unlitColor, litColor, level));
         if (lamp is not null)
+        {
             lamp.enabled = level > 0f;
+            lamp.intensity = fullIntensity * level;
+        }
     }
 }

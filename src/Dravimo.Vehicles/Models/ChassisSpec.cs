@@ -17,7 +17,7 @@ public sealed record ChassisSpec
     public float BodyBottom { get; init; } = 0.36f;
 
     /// <summary>The cabin's collider: length, height and how far it sits from the body's middle (negative = back).</summary>
-    public float CabinLength { get; init; } = 2.3f;
+    public float CabinLength { get; init; } = 2.1f;
     public float CabinHeight { get; init; } = 0.55f;
     public float CabinOffset { get; init; } = -0.25f;
     public float CabinWidth { get; init; } = 1.6f;

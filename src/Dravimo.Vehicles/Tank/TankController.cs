@@ -35,6 +35,9 @@ public sealed class TankController : Behaviour
 
     public bool engineRunning = true;
 
+    /// <summary>Headlamps on.</summary>
+    public bool lowBeamHeadLightsOn;
+
     /// <summary>Drive torque per wheel at full throttle, N·m.</summary>
     public float trackTorque = 2600f;
 
@@ -66,6 +69,7 @@ public sealed class TankController : Behaviour
     private AudioSource? hornSource;
     private bool highwayPresent;
     private float tippedTime;
+    private VehicleLamp[] lamps = [];
     private WheelFrictionCurve[] leftGrip = [];
     private WheelFrictionCurve[] rightGrip = [];
 
@@ -87,6 +91,7 @@ public sealed class TankController : Behaviour
         if (rigid is null)
             Log.Warning($"TankController on '{name}' has no Rigidbody on its object; it cannot drive.");
         highwayPresent = VehicleRoad.IsHighwayPresent();
+        lamps = GetComponentsInChildren<VehicleLamp>(true);
         leftGrip = GripOf(leftWheels);
         rightGrip = GripOf(rightWheels);
         var clip = engineClip ?? VehicleSounds.EngineLoop?.Invoke();
@@ -128,6 +133,11 @@ public sealed class TankController : Behaviour
         {
             KeepUpright(dt);
             ApplyHighwayRule();
+        }
+        for (var i = 0; i < lamps.Length; i++)
+        {
+            if (lamps[i].role == LampRole.LowBeam)
+                lamps[i].level = lowBeamHeadLightsOn ? 1f : 0f;
         }
         UpdateSound();
     }
@@ -288,6 +298,9 @@ public sealed class TankController : Behaviour
         if (hornSource is not null && hornSource.IsAlive())
             hornSource.Play();
     }
+
+    /// <summary>"EnableLights": switches the headlamps on.</summary>
+    public void EnableLights() => lowBeamHeadLightsOn = true;
 
     /// <summary>"DisableController": no more input drives the tank.</summary>
     public void DisableController() => canControl = false;

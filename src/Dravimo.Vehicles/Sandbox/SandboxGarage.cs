@@ -1,0 +1,125 @@
+using System.Numerics;
+using Dravimo.Engine;
+
+namespace Dravimo.Vehicles;
+
+/// <summary>Keeps one vehicle of the sandbox on the road and swaps it for the next on a key.</summary>
+public sealed class SandboxGarage : Behaviour
+{
+    public List<string> vehicleNames = [];
+    public Vector3 start;
+    public float heading;
+    public SandboxChaseCamera? chaseCamera;
+    public SandboxHelp? help;
+    public bool addSceneryColliders = true;
+
+    private GameObject? current;
+    private int index = -1;
+
+    /// <summary>The vehicle being driven.</summary>
+    public GameObject? Current => current;
+
+    /// <summary>Index into <see cref="vehicleNames"/> of the vehicle being driven.</summary>
+    public int CurrentIndex => index;
+
+    protected override void Start()
+    {
+        if (addSceneryColliders)
+            SceneryColliders.AddMissing();
+        DisableOtherMainCameras();
+        Select(0, start, Quaternion.Euler(0f, heading, 0f));
+    }
+
+    /// <summary>Only our chase camera draws as the main view; the sandbox's own orbit camera is switched off.</summary>
+    private void DisableOtherMainCameras()
+    {
+        foreach (var cam in FindObjectsOfType<Camera>())
+        {
+            if (chaseCamera is not null && cam.gameObject != chaseCamera.gameObject && cam.CompareTag(Tags.MainCamera))
+                cam.gameObject.SetActive(false);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Tab) || Input.GetKeyDown(KeyCode.JoystickButton3))
+            Next(1);
+        else if (Input.GetKeyDown(KeyCode.Backspace))
+            Next(-1);
+        if (!current.IsAlive())
+            return;
+        if (Input.GetKeyDown(KeyCode.R) || Input.GetKeyDown(KeyCode.JoystickButton6))
+            PutBackOnWheels();
+        var car = current.GetComponent<CarController>();
+        var tank = current.GetComponent<TankController>();
+        if (Input.GetKeyDown(KeyCode.L))
+        {
+            if (car is not null)
+                car.lowBeamHeadLightsOn = !car.lowBeamHeadLightsOn;
+            if (tank is not null)
+                tank.lowBeamHeadLightsOn = !tank.lowBeamHeadLightsOn;
+        }
+        if (Input.GetKeyDown(KeyCode.H))
+            current.SendMessage("Horn", SendMessageOptions.DontRequireReceiver);
+        if (car is not null)
+        {
+            if (Input.GetKeyDown(KeyCode.Z))
+                car.indicatorsOn = car.indicatorsOn == CarController.IndicatorsOn.Left ? CarController.IndicatorsOn.Off : CarController.IndicatorsOn.Left;
+            if (Input.GetKeyDown(KeyCode.X))
+                car.indicatorsOn = car.indicatorsOn == CarController.IndicatorsOn.Right ? CarController.IndicatorsOn.Off : CarController.IndicatorsOn.Right;
+            if (Input.GetKeyDown(KeyCode.C))
+                car.indicatorsOn = car.indicatorsOn == CarController.IndicatorsOn.All ? CarController.IndicatorsOn.Off : CarController.IndicatorsOn.All;
+        }
+        help?.Show(vehicleNames[index], car, tank, current.GetComponent<HelicopterController>());
+    }
+
+    /// <summary>Swaps to the vehicle <paramref name="step"/> places on, where the current one stands.</summary>
+    public void Next(int step)
+    {
+        if (vehicleNames.Count == 0)
+            return;
+        var pos = start;
+        var rot = Quaternion.Euler(0f, heading, 0f);
+        if (current.IsAlive())
+        {
+            pos = current.transform.position + Vector3.UnitY * 0.3f;
+            rot = Quaternion.Euler(0f, current.transform.eulerAngles.Y, 0f);
+        }
+        Select(((index + step) % vehicleNames.Count + vehicleNames.Count) % vehicleNames.Count, pos, rot);
+    }
+
+    private void Select(int wanted, Vector3 pos, Quaternion rot)
+    {
+        for (var tries = 0; tries < vehicleNames.Count; tries++)
+        {
+            var i = (wanted + tries) % vehicleNames.Count;
+            var template = Content.TryGet(vehicleNames[i]);
+            if (template is null)
+            {
+                Log.Warning($"Test Drive: no vehicle template named '{vehicleNames[i]}'; skipped.");
+                continue;
+            }
+            if (current.IsAlive())
+                Destroy(current);
+            current = Instantiate(template, pos, rot);
+            index = i;
+            if (chaseCamera is not null)
+                chaseCamera.Follow(current);
+            return;
+        }
+    }
+
+    /// <summary>Stands the vehicle upright where it is, a little above the ground, at rest.</summary>
+    public void PutBackOnWheels()
+    {
+        if (!current.IsAlive())
+            return;
+        var t = current.transform;
+        t.SetPositionAndRotation(t.position + Vector3.UnitY * 1f, Quaternion.Euler(0f, t.eulerAngles.Y, 0f));
+        if (current.GetComponent<Rigidbody>() is { } rb)
+        {
+            rb.velocity = Vector3.Zero;
+            rb.angularVelocity = Vector3.Zero;
+        }
+    }
+}
