@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using Dravimo.Desktop.Audio;
+using Dravimo.Desktop.Input;
 using Dravimo.Desktop.Rendering;
+using Dravimo.Desktop.Ui;
 using Dravimo.Desktop.Window;
 using Dravimo.Engine;
 using Dravimo.Game.Scenes;
@@ -43,6 +46,7 @@ public static class WindowRunner
             return ExitCodes.NoDisplay;
         }
         var renderer = new RaylibRenderer();
+        RaylibUiRenderer? ui = null;
         var cancelled = false;
         void OnCancel(object? sender, ConsoleCancelEventArgs e)
         {
@@ -60,7 +64,8 @@ public static class WindowRunner
                 window.SetFullScreen(true);
             hostOptions.Window = window;
             hostOptions.Renderer = renderer;
-            hostOptions.InputBackend ??= new BasicKeyboardInput();
+            hostOptions.InputBackend ??= new RaylibInputBackend();
+            hostOptions.Audio ??= new RaylibAudioBackend();
             var setup = hostOptions.Setup;
             var night = options.Night;
             hostOptions.Setup = host =>
@@ -69,6 +74,8 @@ public static class WindowRunner
                 TestDriveScene.StartAtNight = night;
             };
             using var host = EngineHost.Start(hostOptions);
+            ui = new RaylibUiRenderer(host.Logger);
+            renderer.AddOverlay(ui);
             host.ReportSections["render"] = () => RenderReport(host, renderer);
             host.LoadScene(sceneIndex);
             if (session is not null)
@@ -78,6 +85,7 @@ public static class WindowRunner
         finally
         {
             Console.CancelKeyPress -= OnCancel;
+            ui?.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
         }

@@ -11,7 +11,7 @@ namespace Dravimo.Desktop.Ui;
 /// drawn with <see cref="RaylibFonts"/>, which also becomes the host's text measurer. Needs an open window; main
 /// thread only. Allocates nothing per frame once every sprite has been seen.
 /// </summary>
-public sealed unsafe class RaylibUiRenderer : IDisposable
+public sealed unsafe class RaylibUiRenderer : IDisposable, Rendering.IScreenOverlay
 {
     private readonly Dictionary<Sprite, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
     private int[] codepoints = new int[256];
