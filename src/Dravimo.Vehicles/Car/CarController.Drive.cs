@@ -113,11 +113,23 @@ public sealed partial class CarController
     {
         if (wheel is null)
             return;
-        if (TCS && torque != 0f && wheel.GetGroundHit(out var hit))
+        if (TCS && torque != 0f)
         {
-            // Ease off a wheel whose tyre spins faster than the ground, give it back as it grips again.
-            var spinning = MathF.Sign(torque) * hit.forwardSlip > 0.25f;
-            tcs = spinning ? MathF.Max(0.2f, tcs - 0.15f) : MathF.Min(1f, tcs + 0.05f);
+            if (wheel.GetGroundHit(out var hit))
+            {
+                // No more torque than the tyre can put down under its load; then ease off a wheel that still
+                // spins faster than the ground and give the torque back as it grips again.
+                var grip = wheel.forwardFriction.extremumValue * wheel.forwardFriction.stiffness;
+                var limit = hit.force * grip * wheel.radius * 1.1f;
+                torque = Math.Clamp(torque, -limit, limit);
+                var spinning = MathF.Sign(torque) * hit.forwardSlip > 0.25f;
+                tcs = spinning ? MathF.Max(0.3f, tcs - 0.1f) : MathF.Min(1f, tcs + 0.05f);
+            }
+            else
+            {
+                // A wheel in the air would only spin up.
+                torque *= 0.2f;
+            }
         }
         else
         {
@@ -149,9 +161,12 @@ public sealed partial class CarController
             return;
         if (ABS && torque > 0f && speed > 6f && wheel.GetGroundHit(out var hit))
         {
-            // A tyre turning much slower than the ground is about to lock: release some pressure.
+            // No more pressure than the tyre can hold under its load; a tyre turning much slower than the ground
+            // is about to lock anyway: release some pressure, then build it up again.
+            var grip = wheel.forwardFriction.extremumValue * wheel.forwardFriction.stiffness;
+            torque = MathF.Min(torque, hit.force * grip * wheel.radius * 1.0f);
             var locking = hit.forwardSlip < -0.12f;
-            abs = locking ? MathF.Max(0.15f, abs - 0.3f) : MathF.Min(1f, abs + 0.1f);
+            abs = locking ? MathF.Max(0.3f, abs - 0.2f) : MathF.Min(1f, abs + 0.1f);
         }
         else
         {

@@ -30,7 +30,7 @@ public static class AmbulanceModel
         Spring = 95000f,
         Damper = 9000f,
         CenterOfMassHeight = 0.72f,
-        MaxSpeed = 185f,
+        MaxSpeed = 188f,
         TorqueScale = 1.55f,
     };
 

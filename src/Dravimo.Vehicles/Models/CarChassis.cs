@@ -65,6 +65,9 @@ public static class CarChassis
         car.COM = com.transform;
         car.wheelDrive = spec.Drive;
         car.maxspeed = spec.MaxSpeed;
+        // Brakes sized to the car: enough to lock a wheel under its share of the weight, so the ABS has work.
+        car.brakeTorque = spec.Mass * 9.81f * spec.WheelRadius / 4f * 2.4f;
+        car.handbrakeTorque = car.brakeTorque * 1.7f;
         if (spec.TorqueScale != 1f)
             car.engineTorqueCurve = Scaled(car.engineTorqueCurve, spec.TorqueScale);
         return new CarParts { Root = root, Controller = car, Body = body, BodyCollider = hull, Visual = visual, Wheels = wheels };

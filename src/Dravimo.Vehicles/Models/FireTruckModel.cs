@@ -29,7 +29,7 @@ public static class FireTruckModel
         Spring = 200000f,
         Damper = 22000f,
         CenterOfMassHeight = 0.95f,
-        MaxSpeed = 180f,
+        MaxSpeed = 186f,
         TorqueScale = 3.2f,
         Grip = 1.05f,
     };
