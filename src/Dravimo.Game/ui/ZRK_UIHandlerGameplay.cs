@@ -122,7 +122,7 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
             nosBar.value = playerCar.IsAlive() ? playerCar.NoS / 100f : 0f;
         var match = ZRK_GameplayHandler.Instance;
         if (totalPointsLabel is not null && match.IsAlive())
-            SetText(totalPointsLabel, match.collectedTotalCoins);
+            SetText(totalPointsLabel, match.collectedTotalCoins, ref shownPoints);
         if (enemiesLeftLabel is not null && FindArena() is { } arena)
             enemiesLeftLabel.text = arena.DiedAICars.ToString(CultureInfo.InvariantCulture) + "/" + arena.AICarCount.ToString(CultureInfo.InvariantCulture);
         var threshold = ZRK_Properties.Instance?.minimumSpeedForOverSpeed ?? 60f;
@@ -130,7 +130,7 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
         {
             overSpeedBarAnimator?.SetBool("BarEnabled", true);
             if (overSpeedBarText is not null)
-                SetText(overSpeedBarText, p1.overSpeedCoins);
+                SetText(overSpeedBarText, p1.overSpeedCoins, ref shownOverspeed);
         }
         else
         {
@@ -148,12 +148,16 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
         return arenaCache;
     }
 
-    // Read-outs change a few times a second; only rewrite a label when its number changed.
-    private static void SetText(Text label, int value)
+    private int shownPoints = int.MinValue;
+    private int shownOverspeed = int.MinValue;
+
+    // Read-outs are refreshed 25 times a second; a label is only rewritten (a new string) when its number changed.
+    private static void SetText(Text label, int value, ref int shown)
     {
-        var s = value.ToString(CultureInfo.InvariantCulture);
-        if (label.text != s)
-            label.text = s;
+        if (value == shown)
+            return;
+        shown = value;
+        label.text = value.ToString(CultureInfo.InvariantCulture);
     }
 
     private static void SetSprite(Image? image, Sprite? sprite)
