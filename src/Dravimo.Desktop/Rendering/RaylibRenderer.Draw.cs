@@ -91,7 +91,7 @@ public sealed partial class RaylibRenderer
         opaque.Sort(FrontToBack);
         // Hand the first part of the frame to the driver early: a software rasteriser then shades it on its own
         // threads while the rest is issued (on a hardware driver this only submits sooner).
-        var flushEvery = Math.Max(16, opaque.Count / 3);
+        var flushEvery = Math.Max(16, opaque.Count / 2);
         for (var i = 0; i < opaque.Count; i++)
         {
             if (i > 0 && i % flushEvery == 0)
