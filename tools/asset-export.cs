@@ -33,8 +33,9 @@ static void ExportIconSheet(string path)
             {
                 var c = img.GetPixel(x, y);
                 var o = ((oy + y) * w + ox + x) * 4;
-                for (var ch = 0; ch < 3; ch++)
-                    px[o + ch] = (byte)(c[ch] * 255 * c.a + px[o + ch] * (1 - c.a));
+                px[o] = (byte)(c.r * 255 * c.a + px[o] * (1 - c.a));
+                px[o + 1] = (byte)(c.g * 255 * c.a + px[o + 1] * (1 - c.a));
+                px[o + 2] = (byte)(c.b * 255 * c.a + px[o + 2] * (1 - c.a));
             }
         }
     }

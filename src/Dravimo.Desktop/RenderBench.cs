@@ -62,9 +62,9 @@ public static class RenderBench
                 return ExitCodes.BadArguments;
             }
         }
-        if (frames < 10)
+        if (frames < 50)
         {
-            stderr.WriteLine("dravimo --bench-render: --frames must be at least 10");
+            stderr.WriteLine("dravimo --bench-render: --frames must be at least 50");
             return ExitCodes.BadArguments;
         }
 
@@ -74,15 +74,26 @@ public static class RenderBench
         hostOptions.Scenes = new SceneList(new SceneDefinition("Render Bench", BuildScene));
         return WindowRunner.Run(options, hostOptions, 0, stderr, session =>
         {
-            var batched = Measure(session, frames, staticBatching: true, out var batchedDraws);
-            var (batchedDrawMs, batchedPresentMs) = (session.Renderer.DrawMs, session.Renderer.PresentMs);
-            if (screenshot is not null)
+            // Rounds alternate the two ways of drawing, so a busy machine slows both alike; each figure is the median round.
+            const int Rounds = 5;
+            var batchedRounds = new List<double>();
+            var singleRounds = new List<double>();
+            int batchedDraws = 0, singleDraws = 0;
+            double batchedDrawMs = 0, batchedPresentMs = 0, singleDrawMs = 0, singlePresentMs = 0;
+            for (var round = 0; round < Rounds && !session.StopRequested; round++)
             {
-                session.Renderer.CapturePath = screenshot;
-                session.Host.RunFrame(1f / 60f);
+                batchedRounds.Add(Measure(session, frames / Rounds, staticBatching: true, out batchedDraws));
+                (batchedDrawMs, batchedPresentMs) = (session.Renderer.DrawMs, session.Renderer.PresentMs);
+                if (round == 0 && screenshot is not null)
+                {
+                    session.Renderer.CapturePath = screenshot;
+                    session.Host.RunFrame(1f / 60f);
+                }
+                singleRounds.Add(Measure(session, frames / Rounds, staticBatching: false, out singleDraws));
+                (singleDrawMs, singlePresentMs) = (session.Renderer.DrawMs, session.Renderer.PresentMs);
             }
-            var single = Measure(session, frames, staticBatching: false, out var singleDraws);
-            var (singleDrawMs, singlePresentMs) = (session.Renderer.DrawMs, session.Renderer.PresentMs);
+            var batched = Median(batchedRounds);
+            var single = Median(singleRounds);
             var world = RenderWorld.Of(session.Host);
             var result = new JsonObject
             {
@@ -93,6 +104,9 @@ public static class RenderBench
                 ["movingBoxes"] = MovingBoxes,
                 ["lights"] = world.Lights.Count(static l => l.isActiveAndEnabled && l.type != LightType.Directional),
                 ["framesPerMode"] = frames,
+                ["rounds"] = Rounds,
+                ["batchedFpsRounds"] = new JsonArray([.. batchedRounds.Select(static f => (JsonNode)Math.Round(f, 1))]),
+                ["oneDrawPerRendererFpsRounds"] = new JsonArray([.. singleRounds.Select(static f => (JsonNode)Math.Round(f, 1))]),
                 ["batchedFps"] = Math.Round(batched, 1),
                 ["batchedDrawCalls"] = batchedDraws,
                 ["batchedIssueMs"] = Math.Round(batchedDrawMs, 2),
@@ -115,13 +129,21 @@ public static class RenderBench
         });
     }
 
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0)
+            return 0;
+        var sorted = values.Order().ToList();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+    }
+
     private static double Measure(WindowSession session, int frames, bool staticBatching, out int drawCalls)
     {
         session.Renderer.StaticBatching = staticBatching;
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         // Warm up: shaders, uploads and the driver's caches settle before timing.
-        for (var i = 0; i < 60 && !session.StopRequested; i++)
+        for (var i = 0; i < 30 && !session.StopRequested; i++)
             Frame(session, clock, ref last);
         var start = clock.Elapsed.TotalSeconds;
         var done = 0;

@@ -25,7 +25,7 @@ public static class WindowRunner
     /// <summary>Runs with an optional hook that sees the host and renderer once the scene is loaded (benchmarks).</summary>
     internal static int Run(LaunchOptions options, HostOptions hostOptions, int sceneIndex, TextWriter stderr, Func<WindowSession, int>? session)
     {
-        if (!DisplayLikelyAvailable())
+        if (!DisplayProbe.IsAvailable())
         {
             stderr.WriteLine(NoDisplayMessage);
             return ExitCodes.NoDisplay;
@@ -146,15 +146,6 @@ public static class WindowRunner
             ["renderers"] = world.Renderers.Count,
             ["lights"] = world.Lights.Count,
         };
-    }
-
-    /// <summary>False when the platform plainly has no display (a Linux session without X11 or Wayland).</summary>
-    private static bool DisplayLikelyAvailable()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-            return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-               || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 }
 

@@ -54,7 +54,7 @@ public sealed class RaylibInputBackend : IInputBackend
             state.SetDeviceKey(Keys[i].code, Raylib.IsKeyDown(Keys[i].key));
 
         var mouse = Raylib.GetMousePosition();
-        state.DeviceMousePosition = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
+        state.DeviceMousePosition = new Vector2(mouse.X, Raylib.GetRenderHeight() - mouse.Y);
         state.SetDeviceKey(KeyCode.Mouse0, Raylib.IsMouseButtonDown(MouseButton.Left));
         state.SetDeviceKey(KeyCode.Mouse1, Raylib.IsMouseButtonDown(MouseButton.Right));
         state.SetDeviceKey(KeyCode.Mouse2, Raylib.IsMouseButtonDown(MouseButton.Middle));

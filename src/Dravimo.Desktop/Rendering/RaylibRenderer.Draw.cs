@@ -89,8 +89,13 @@ public sealed partial class RaylibRenderer
         }
         // Near things first, so the depth test rejects hidden pixels before they are shaded.
         opaque.Sort(FrontToBack);
+        // Hand the first part of the frame to the driver early: a software rasteriser then shades it on its own
+        // threads while the rest is issued (on a hardware driver this only submits sooner).
+        var flushEvery = Math.Max(16, opaque.Count / 2);
         for (var i = 0; i < opaque.Count; i++)
         {
+            if (i > 0 && i % flushEvery == 0)
+                GlFlush.Now();
             var d = opaque[i];
             if (d.Batch is { } b)
                 DrawItem(world, b.Mesh, b.Material, b.Material.emission, d.Model, d.Bounds, b.Layer);

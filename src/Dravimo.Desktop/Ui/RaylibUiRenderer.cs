@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Dravimo.Desktop.Ui;
 
 /// <summary>
-/// Draws the engine's UI with Raylib after the 3D pass: call <see cref="Draw"/> between BeginDrawing and EndDrawing,
+/// Draws the engine's UI with Raylib after the 3D pass: call <see cref="Draw(EngineHost)"/> between BeginDrawing and EndDrawing,
 /// outside any 3D mode. Sprites become textures on first use (with mipmaps, so icons scale down smoothly); text is
 /// drawn with <see cref="RaylibFonts"/>, which also becomes the host's text measurer. Needs an open window; main
 /// thread only. Allocates nothing per frame once every sprite has been seen.
@@ -19,6 +19,14 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     public RaylibUiRenderer(Logger? log = null) => Fonts = new RaylibFonts(log);
 
     public RaylibFonts Fonts { get; }
+
+    /// <summary>The screen-overlay form of <see cref="Draw(EngineHost)"/> (the window size comes from the host's window).</summary>
+    public void Draw(EngineHost host, int width, int height)
+    {
+        _ = width;
+        _ = height;
+        Draw(host);
+    }
 
     /// <summary>Draws the UI of <paramref name="host"/>'s current frame over whatever is on screen.</summary>
     public void Draw(EngineHost host)

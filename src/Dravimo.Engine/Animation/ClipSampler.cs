@@ -28,6 +28,13 @@ internal static class ClipSampler
             if (t is null || !t.IsAlive())
                 continue;
             var b = bindings[i];
+            if (b.Property is AnimatedProperty.LocalRotationX or AnimatedProperty.LocalRotationY or AnimatedProperty.LocalRotationZ && blendFrom is null)
+            {
+                // All rotation curves of one object are applied together, so Euler angles never go through a read-back.
+                if (FirstRotation(clip, targets, t) == i)
+                    t.localEulerAngles = Euler(clip, targets, t, time);
+                continue;
+            }
             var v = b.Curve.Evaluate(time);
             if (blendFrom is not null && fromTargets is not null && weight < 1f)
             {
@@ -56,6 +63,30 @@ internal static class ClipSampler
                 Set(t, fb[j].Property, fb[j].Curve.Evaluate(fromTime));
             }
         }
+    }
+
+    private static int FirstRotation(AnimationClip clip, Transform?[] targets, Transform t)
+    {
+        for (var i = 0; i < targets.Length; i++)
+        {
+            if (targets[i] == t && clip.Bindings[i].Property is AnimatedProperty.LocalRotationX or AnimatedProperty.LocalRotationY or AnimatedProperty.LocalRotationZ)
+                return i;
+        }
+        return -1;
+    }
+
+    private static Vector3 Euler(AnimationClip clip, Transform?[] targets, Transform t, float time)
+    {
+        var e = t.localEulerAngles;
+        for (var i = 0; i < targets.Length; i++)
+        {
+            if (targets[i] != t)
+                continue;
+            var p = clip.Bindings[i].Property;
+            if (p is AnimatedProperty.LocalRotationX or AnimatedProperty.LocalRotationY or AnimatedProperty.LocalRotationZ)
+                e = With(e, p - AnimatedProperty.LocalRotationX, clip.Bindings[i].Curve.Evaluate(time));
+        }
+        return e;
     }
 
     private static bool Drives(AnimationClip clip, Transform?[] targets, Transform t, AnimatedProperty p)
@@ -97,7 +128,13 @@ internal static class ClipSampler
                 if (t.gameObject.GetComponent<Graphic>() is { } g)
                 {
                     var c = g.color;
-                    c[p - AnimatedProperty.ColorR] = v;
+                    switch (p)
+                    {
+                        case AnimatedProperty.ColorR: c.r = v; break;
+                        case AnimatedProperty.ColorG: c.g = v; break;
+                        case AnimatedProperty.ColorB: c.b = v; break;
+                        default: c.a = v; break;
+                    }
                     g.color = c;
                 }
                 break;

@@ -77,8 +77,8 @@ internal static class SoundSynth
             p2 += f2 / R;
             var s = Dsp.Saw(p1, f1 / R) + 0.85f * Dsp.Saw(p2, f2 / R);
             s *= 1f + 0.04f * MathF.Sin(TwoPi * 31f * t);
-            var v = dc.High(lp.Low(bp.Band(s) * 2.2f + s * 0.25f));
-            x[i] = MathF.Tanh(v * 0.7f) * Dsp.Hold(t, 0.66f, 0.015f, 0.08f);
+            var v = lp.Low(bp.Band(s) * 2.2f + s * 0.25f);
+            x[i] = dc.High(MathF.Tanh(v * 0.7f)) * Dsp.Hold(t, 0.66f, 0.015f, 0.08f);
         }
         Dsp.Normalize(x, 0.85f);
         Dsp.FadeEdges(x);
@@ -227,6 +227,7 @@ internal static class SoundSynth
         var dry = new float[n];
         var noise = new Noise(51);
         var breath = new Svf(1100f, 3f);
+        var soft = new OnePole(1800f);
         double ph = 0;
         for (var i = 0; i < n; i++)
         {
@@ -242,8 +243,9 @@ internal static class SoundSynth
             ph += f / R;
             var p = TwoPi * (float)ph;
             var env = Dsp.Hold(t, 2.5f, 0.35f, 0.5f);
-            breath.Set(f * 2f, 3f);
-            dry[i] = env * (MathF.Sin(p) + 0.35f * MathF.Sin(2 * p) + 0.12f * MathF.Sin(3 * p) + 0.05f * MathF.Sin(4 * p) + 0.5f * breath.Band(noise.Next()));
+            if ((i & 31) == 0)
+                breath.Set(f * 2f, 3f);
+            dry[i] = env * (MathF.Sin(p) + 0.35f * MathF.Sin(2 * p) + 0.12f * MathF.Sin(3 * p) + 0.05f * MathF.Sin(4 * p) + 0.5f * breath.Band(soft.Low(noise.Next())));
         }
         return Night(dry, 0.4f);
     }

@@ -57,6 +57,7 @@ internal sealed class SceneSystem(EngineHost host)
         active = scene;
         host.Time.OnSceneLoaded();
         host.NotifySystems(static s => s.SceneLoading());
+        var firstNew = host.Registry.Objects.Count;
         try
         {
             def.Build(scene);
@@ -67,9 +68,11 @@ internal sealed class SceneSystem(EngineHost host)
         }
         scene.building = false;
         scene.isLoaded = true;
-        foreach (var go in host.Registry.ObjectsOf(scene))
+        // Everything the build created wakes, including objects it already marked DontDestroyOnLoad.
+        var created = host.Registry.Objects.GetRange(firstNew, host.Registry.Objects.Count - firstNew);
+        foreach (var go in created)
         {
-            if (go.transform.parent is null && go.activeInHierarchy)
+            if (!go.destroyed && go.transform.parent is null && go.activeInHierarchy)
                 host.Lifecycle.Activate(go.transform);
         }
         host.NotifySystems(static s => s.SceneLoaded());

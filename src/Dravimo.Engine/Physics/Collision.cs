@@ -39,7 +39,7 @@ public sealed class Collision
     /// <summary>Velocity of the other body relative to this one when the contact began, m/s.</summary>
     public Vector3 relativeVelocity { get; internal set; }
 
-    /// <summary>Total normal impulse of the contact in the last step, N·s.</summary>
+    /// <summary>Normal impulse this collider took from the contact over the last step, N·s (divide by the step for the force).</summary>
     public Vector3 impulse { get; internal set; }
 
     /// <summary>Number of contact points of the last step (up to 4; 0 in OnCollisionExit).</summary>

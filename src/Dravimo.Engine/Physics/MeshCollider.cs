@@ -7,6 +7,7 @@ namespace Dravimo.Engine;
 /// <summary>
 /// A collider made from a triangle mesh in the object's local space. Static meshes collide triangle by
 /// triangle; a <see cref="convex"/> mesh (and any mesh on a rigid body) collides as the convex hull of its vertices.
+/// A trigger mesh should be convex: a triangle mesh only reports what touches its surface, not what lies inside it.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

@@ -50,3 +50,13 @@ public enum QueryTriggerInteraction
     Ignore,
     Collide,
 }
+
+/// <summary>How a body is kept from passing through thin obstacles at speed.</summary>
+public enum CollisionDetectionMode
+{
+    /// <summary>Contacts are found once per step (cheapest; a fast body can pass through something thinner than its travel per step).</summary>
+    Discrete,
+
+    /// <summary>Swept contact tests catch what a fast body would pass in one step.</summary>
+    Continuous,
+}

@@ -26,25 +26,30 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct PairEvent(ContactPair Pair, EventKind Kind);
 
-    private sealed class EventOrder : IComparer<PairEvent>
+    // Triggers first, then contacts, each in collider-id order: the same every run. A cached delegate, since
+    // sorting through an IComparer allocates.
+    private static readonly Comparison<PairEvent> EventOrder = static (x, y) =>
     {
-        public static readonly EventOrder Instance = new();
-
-        public int Compare(PairEvent x, PairEvent y)
-        {
-            var t = y.Pair.Trigger.CompareTo(x.Pair.Trigger);
-            return t != 0 ? t : x.Pair.Key.CompareTo(y.Pair.Key);
-        }
-    }
+        var t = y.Pair.Trigger.CompareTo(x.Pair.Trigger);
+        return t != 0 ? t : x.Pair.Key.CompareTo(y.Pair.Key);
+    };
 
     private readonly Dictionary<long, ContactPair> triggerPairs = new(64);
     private readonly Dictionary<long, ContactPair> collisionPairs = new(128);
     private readonly List<ContactPair> activePairs = new(192);
     private readonly List<ContactPair> survivingPairs = new(192);
-    private readonly Stack<ContactPair> pairPool = new(64);
+    private readonly Stack<ContactPair> pairPool = CreatePool(64);
     private readonly List<PairEvent> events = new(256);
     private readonly List<ContactPair> released = new(64);
     private int observeStep;
+
+    private static Stack<ContactPair> CreatePool(int size)
+    {
+        var pool = new Stack<ContactPair>(size);
+        for (var i = 0; i < size; i++)
+            pool.Push(new ContactPair());
+        return pool;
+    }
 
     private void BeginContactGathering() => observeStep = StepCount + 1;
 
@@ -143,7 +148,7 @@ public sealed partial class PhysicsWorld
             // Contact normals point from body 1 towards body 2; shape Key1 belongs to body 1.
             Vector3 p1 = cd.Body1.Data.Position;
             var firstIsA = pair.A == c1;
-            AddPoints(pair, ref cd, p1, firstIsA, used);
+            AddPoints(pair, ref cd, p1, firstIsA, used, Jitter.SubstepCount);
         }
     }
 
@@ -163,20 +168,21 @@ public sealed partial class PhysicsWorld
     private static float Penetration(ref ContactData.Contact c, Vector3 body1, Vector3 body2)
         => Vector3.Dot(body1 + (Vector3)c.RelativePosition1 - (body2 + (Vector3)c.RelativePosition2), c.Normal);
 
-    private static void AddPoints(ContactPair pair, ref ContactData cd, Vector3 body1Position, bool firstIsA, uint used)
+    private static void AddPoints(ContactPair pair, ref ContactData cd, Vector3 body1Position, bool firstIsA, uint used, int substeps)
     {
-        if ((used & ContactData.MaskContact0) != 0) AddPoint(pair, ref cd.Contact0, body1Position, firstIsA);
-        if ((used & ContactData.MaskContact1) != 0) AddPoint(pair, ref cd.Contact1, body1Position, firstIsA);
-        if ((used & ContactData.MaskContact2) != 0) AddPoint(pair, ref cd.Contact2, body1Position, firstIsA);
-        if ((used & ContactData.MaskContact3) != 0) AddPoint(pair, ref cd.Contact3, body1Position, firstIsA);
+        if ((used & ContactData.MaskContact0) != 0) AddPoint(pair, ref cd.Contact0, body1Position, firstIsA, substeps);
+        if ((used & ContactData.MaskContact1) != 0) AddPoint(pair, ref cd.Contact1, body1Position, firstIsA, substeps);
+        if ((used & ContactData.MaskContact2) != 0) AddPoint(pair, ref cd.Contact2, body1Position, firstIsA, substeps);
+        if ((used & ContactData.MaskContact3) != 0) AddPoint(pair, ref cd.Contact3, body1Position, firstIsA, substeps);
     }
 
-    private static void AddPoint(ContactPair pair, ref ContactData.Contact c, Vector3 body1Position, bool firstIsA)
+    private static void AddPoint(ContactPair pair, ref ContactData.Contact c, Vector3 body1Position, bool firstIsA, int substeps)
     {
         {
             var point = body1Position + (Vector3)c.RelativePosition1;
             Vector3 n = c.Normal;
-            var impulse = n * c.Impulse;
+            // Jitter keeps the impulse of the last substep; the step's total is about that times the substeps.
+            var impulse = n * (c.Impulse * substeps);
             // Each side sees the normal pointing from the other collider towards itself, and the impulse it took.
             var nA = firstIsA ? -n : n;
             pair.ForA.impulse += firstIsA ? -impulse : impulse;
@@ -226,7 +232,7 @@ public sealed partial class PhysicsWorld
         activePairs.Clear();
         activePairs.AddRange(survivingPairs);
         survivingPairs.Clear();
-        events.Sort(EventOrder.Instance);
+        events.Sort(EventOrder);
         for (var i = 0; i < events.Count; i++)
         {
             var e = events[i];

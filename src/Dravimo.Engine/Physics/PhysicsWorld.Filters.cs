@@ -1,7 +1,6 @@
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Dravimo.Engine;
@@ -119,6 +118,4 @@ public sealed partial class PhysicsWorld
             return inner is null || inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
         }
     }
-
-    internal static bool IsDynamic(RigidBody b) => b.MotionType == MotionType.Dynamic;
 }

@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
         if (!stepping)
         {
             Flush();
-            SyncFromTransforms(Host.Time.fixedDeltaTime);
+            SyncFromTransforms();
             Flush();
         }
         queryMask = layerMask;

@@ -15,12 +15,13 @@ public sealed partial class PhysicsWorld
             return;
         Flush();
         var w = Jitter;
-        SyncFromTransforms(dt);
+        SyncFromTransforms();
         Flush();
         PrepareBodies(dt);
         StepWheels(dt);
         BeginContactGathering();
         stepping = true;
+        stepSeconds = dt;
         try
         {
             w.Step(dt, false);
@@ -29,7 +30,7 @@ public sealed partial class PhysicsWorld
         {
             stepping = false;
         }
-        WriteBack(dt);
+        WriteBack();
         FinishWheels(dt);
         GatherCollisions();
         StepCount++;
@@ -37,7 +38,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Takes over every pose that game code changed since the last step: teleports of bodies, moved or re-parented colliders.</summary>
-    private void SyncFromTransforms(float dt)
+    private void SyncFromTransforms()
     {
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -96,7 +97,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Forces, gravity and drag into velocities; kinematic targets into velocities; velocity snapshot for contacts.</summary>
     private void PrepareBodies(float dt)
     {
-        var g = Gravity;
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -127,8 +127,6 @@ public sealed partial class PhysicsWorld
             }
             Vector3 v = b.Velocity;
             Vector3 av = b.AngularVelocity;
-            if (rb.useGravity)
-                v += g * dt;
             v += rb.linearImpulse / rb.mass + rb.velocityChange;
             av += ApplyInverseInertia(rb, rb.angularImpulse) + rb.angularVelocityChange;
             rb.ClearForces();
@@ -136,14 +134,45 @@ public sealed partial class PhysicsWorld
             av *= MathF.Max(0f, 1f - rb.angularDrag * dt);
             v = FreezeLinear(v, rb.constraints);
             av = FreezeAngular(av, rb.constraints);
+            if (!IsFinite(v) || !IsFinite(av))
+            {
+                // Forces too large for a float: the body stops rather than carry infinities into Jitter.
+                ResetNonFinite(rb);
+                rb.preStepVelocity = Vector3.Zero;
+                continue;
+            }
             b.Velocity = v;
             b.AngularVelocity = av;
             rb.preStepVelocity = v;
         }
     }
 
+    /// <summary>
+    /// Gravity and the wheels' push in every substep, a share each: each substep's contacts carry the weight
+    /// (and report it), a car at rest on its wheels stays exactly at rest, and gravity adds exactly g × step per
+    /// step in all, from a body's first step on.
+    /// </summary>
+    private void ApplySubstepForces(float substep, int substeps)
+    {
+        var dv = Gravity * substep;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.isKinematic)
+                continue;
+            var change = rb.wheelVelocityChange / substeps;
+            if (rb.useGravity)
+                change += FreezeLinear(dv, rb.constraints);
+            var b = rb.jbody!;
+            if (change != Vector3.Zero)
+                b.Velocity = (Vector3)b.Velocity + change;
+            if (rb.wheelAngularVelocityChange != Vector3.Zero)
+                b.AngularVelocity = (Vector3)b.AngularVelocity + rb.wheelAngularVelocityChange / substeps;
+        }
+    }
+
     /// <summary>Poses back to the transforms; angular speed capped; non-finite states reset to the last good pose.</summary>
-    private void WriteBack(float dt)
+    private void WriteBack()
     {
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -182,7 +211,6 @@ public sealed partial class PhysicsWorld
             for (var k = 0; k < rb.colliders.Count; k++)
                 rb.colliders[k].syncedVersion = rb.colliders[k].transform.Version;
         }
-        _ = dt;
     }
 
     private void ResetNonFinite(Rigidbody rb)
@@ -241,7 +269,7 @@ public sealed partial class PhysicsWorld
     public void SyncTransforms()
     {
         Flush();
-        SyncFromTransforms(Host.Time.fixedDeltaTime);
+        SyncFromTransforms();
         Flush();
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Dravimo.Engine;
 
@@ -10,6 +10,20 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Wheel spin is kept below this many rad/s (about 10,000 rpm).</summary>
     private const float MaxWheelSpin = 1000f;
+
+    // Pushes of wheels on dynamic bodies they stand on, applied a share per substep.
+    private readonly List<(Jitter2.Dynamics.RigidBody body, Vector3 impulse, Vector3 point)> groundPushes = new(16);
+
+    private void ApplyGroundPushes(int substeps)
+    {
+        for (var i = 0; i < groundPushes.Count; i++)
+        {
+            var (body, impulse, point) = groundPushes[i];
+            JVector j = impulse / substeps;
+            JVector p = point;
+            body.ApplyImpulse(j, p);
+        }
+    }
 
     /// <summary>The world inverse inertia of one body for the wheel solver, with frozen axes removed.</summary>
     private struct InverseInertia
@@ -74,6 +88,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void StepWheels(float h)
     {
+        groundPushes.Clear();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].wheelVelocityChange = Vector3.Zero;
+            bodies[i].wheelAngularVelocityChange = Vector3.Zero;
+        }
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -82,7 +102,10 @@ public sealed partial class PhysicsWorld
             if (rb.isKinematic)
             {
                 for (var k = 0; k < rb.wheels.Count; k++)
+                {
                     ProbeWheel(rb, rb.wheels[k], default, 0f, h);
+                    BrakeWheel(rb.wheels[k], h);
+                }
                 continue;
             }
             SolveWheels(rb, h);
@@ -98,9 +121,12 @@ public sealed partial class PhysicsWorld
         for (var k = 0; k < wheels.Count; k++)
             ProbeWheel(rb, wheels[k], ii, invMass, h);
 
-        Vector3 v = b.Velocity;
-        Vector3 w = b.AngularVelocity;
+        // The wheels see the velocity the body will have once this step's gravity has acted (gravity is applied
+        // in the substeps, after the wheels), so that a car at rest stays exactly at rest.
         var constraints = rb.constraints;
+        var gravityStep = rb.useGravity ? FreezeLinear(Gravity * h, constraints) : Vector3.Zero;
+        Vector3 v = (Vector3)b.Velocity + gravityStep;
+        Vector3 w = b.AngularVelocity;
         for (var iter = 0; iter < WheelIterations; iter++)
         {
             for (var k = 0; k < wheels.Count; k++)
@@ -151,7 +177,10 @@ public sealed partial class PhysicsWorld
                 var maxS = wheel.sideLimit * load;
                 var brakeLimit = wheel.brakeTorque * h;
                 SolveRolling(wheel, vLong, maxF, brakeLimit, out var df, out var dbrake);
-                var ds = -Vector3.Dot(vp, wheel.sideDir) / wheel.kSide;
+                // Sideways the tyre is a stiff spring in slip angle (the curve's rising part) at speed, and
+                // holds rigidly at low speed so that a parked car does not creep.
+                var gamma = wheel.sideCompliance / MathF.Max(load, 1e-6f);
+                var ds = -(Vector3.Dot(vp, wheel.sideDir) + gamma * wheel.sideImpulse) / (wheel.kSide + gamma);
                 var f = wheel.forwardImpulse + df;
                 var side = wheel.sideImpulse + ds;
                 // Friction ellipse: the combined grip never exceeds either limit.
@@ -186,8 +215,10 @@ public sealed partial class PhysicsWorld
                     BrakeWheel(wheels[k], h);
             }
         }
-        b.Velocity = FreezeLinear(v, constraints);
-        b.AngularVelocity = FreezeAngular(w, constraints);
+        // The wheels' change of velocity is applied a share per substep, like gravity, so that the two cancel
+        // substep by substep for a car at rest (no sinking, no creep on a slope).
+        rb.wheelVelocityChange = FreezeLinear(v - gravityStep - (Vector3)b.Velocity, constraints);
+        rb.wheelAngularVelocityChange = FreezeAngular(w - (Vector3)b.AngularVelocity, constraints);
 
         for (var k = 0; k < wheels.Count; k++)
         {
@@ -197,7 +228,8 @@ public sealed partial class PhysicsWorld
             {
                 // The ground is another body: it takes the opposite push.
                 var j = wheel.contactNormal * (wheel.normalImpulse + wheel.bumpImpulse) + wheel.forwardDir * wheel.forwardImpulse + wheel.sideDir * wheel.sideImpulse;
-                other.ApplyImpulse(-j, wheel.contactPoint);
+                // Spread over the substeps like gravity, so that the ground body's own contacts carry it evenly.
+                groundPushes.Add((other, -j, wheel.contactPoint));
             }
         }
     }
@@ -323,6 +355,12 @@ public sealed partial class PhysicsWorld
         wheel.sideSlip = MathF.Atan2(vLat, MathF.Max(MathF.Abs(vLong), 1f));
         wheel.forwardLimit = wheel.forwardFriction.Limit(wheel.forwardSlip);
         wheel.sideLimit = wheel.sidewaysFriction.Limit(wheel.sideSlip);
+        // Cornering stiffness from the curve: peak grip at the extremum slip angle. As compliance per unit of load
+        // impulse: slip angle × speed / grip. Blended in between 2 and 10 m/s.
+        var sideways = wheel.sidewaysFriction;
+        var peak = MathF.Max(sideways.extremumValue * sideways.stiffness, 1e-6f);
+        var blend = Math.Clamp((MathF.Abs(vLong) - 2f) / 8f, 0f, 1f);
+        wheel.sideCompliance = blend * sideways.extremumSlip * MathF.Abs(vLong) / peak;
         DriveSpin(wheel, h);
     }
 
@@ -348,6 +386,4 @@ public sealed partial class PhysicsWorld
             }
         }
     }
-
-    internal static bool IsDynamicBody(RigidBody b) => b.MotionType == MotionType.Dynamic;
 }

@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly Dictionary<ulong, RigidBodyShape> shapesById = new(256);
     private int nextColliderId;
     private bool stepping;
+    private float stepSeconds;
 
     /// <summary>Fixed steps taken so far.</summary>
     public int StepCount { get; private set; }
@@ -61,6 +62,11 @@ public sealed partial class PhysicsWorld : EngineSystem
             Gravity = Jitter2.LinearMath.JVector.Zero,
         };
         InstallFilters(w);
+        w.PreSubStep += _ =>
+        {
+            ApplySubstepForces(stepSeconds / w.SubstepCount, w.SubstepCount);
+            ApplyGroundPushes(w.SubstepCount);
+        };
         return w;
     }
 
@@ -119,6 +125,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var b = Jitter.CreateRigidBody();
         b.Damping = (0f, 0f);
         b.Tag = rb;
+        b.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
         rb.jbody = b;
         rb.com = Vector3.Zero;
         var pos = t.position;
@@ -243,6 +250,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 return;
             }
             rb.wheels.Add(wheel);
+            wheel.ResetContact();
             c.attached = true;
             return;
         }

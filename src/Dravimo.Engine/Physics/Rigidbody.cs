@@ -21,6 +21,7 @@ public sealed partial class Rigidbody : Behaviour
     [SerializeField] private bool customCenterOfMass;
     [SerializeField] private Vector3 centerOfMassValue;
     [SerializeField] private RigidbodyInterpolation interpolationValue = RigidbodyInterpolation.Interpolate;
+    [SerializeField] private CollisionDetectionMode detectionMode;
 
     // Runtime state, owned by the physics world.
     internal PhysicsWorld? world;
@@ -36,6 +37,8 @@ public sealed partial class Rigidbody : Behaviour
     internal Vector3 pendingVelocity;
     internal Vector3 pendingAngularVelocity;
     internal Vector3 preStepVelocity;
+    internal Vector3 wheelVelocityChange;
+    internal Vector3 wheelAngularVelocityChange;
     internal bool hasMoveTarget;
     internal Vector3 movePosition;
     internal Quaternion moveRotation = Quaternion.Identity;
@@ -93,6 +96,18 @@ public sealed partial class Rigidbody : Behaviour
         {
             constraintsValue = value;
             world?.MotionChanged(this);
+        }
+    }
+
+    /// <summary>Discrete (default) or continuous contact detection for fast bodies.</summary>
+    public CollisionDetectionMode collisionDetectionMode
+    {
+        get => detectionMode;
+        set
+        {
+            detectionMode = value;
+            if (jbody is { } b)
+                b.EnableCcd = value != CollisionDetectionMode.Discrete;
         }
     }
 
@@ -252,15 +267,20 @@ public sealed partial class Rigidbody : Behaviour
     /// descendants) with, carried along by the interpolated body pose. Transforms themselves keep the physics pose.
     /// </summary>
     public Matrix4x4 GetRenderMatrix(Transform part, float interpolation)
+        => part.localToWorldMatrix * GetInterpolationCorrection(interpolation);
+
+    /// <summary>
+    /// The matrix that carries any world pose attached to this body (a child's matrix, a wheel's
+    /// <see cref="WheelCollider.GetWorldPose"/>) from the physics pose to the rendered one: world × correction.
+    /// </summary>
+    public Matrix4x4 GetInterpolationCorrection(float interpolation)
     {
-        var world = part.localToWorldMatrix;
-        if (interpolationValue == RigidbodyInterpolation.None || this.world is null)
-            return world;
+        if (interpolationValue == RigidbodyInterpolation.None || world is null)
+            return Matrix4x4.Identity;
         GetInterpolatedPose(interpolation, out var p, out var r);
         var body = Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position);
         Matrix4x4.Invert(body, out var toBody);
-        var shown = Matrix4x4.CreateFromQuaternion(r) * Matrix4x4.CreateTranslation(p);
-        return world * toBody * shown;
+        return toBody * Matrix4x4.CreateFromQuaternion(r) * Matrix4x4.CreateTranslation(p);
     }
 
     protected internal override void OnEnable() => gameObject.host.Physics.Register(this);

@@ -50,6 +50,7 @@ public sealed class WheelCollider : Collider
     internal float brakeImpulse;
     internal float forwardLimit;
     internal float sideLimit;
+    internal float sideCompliance;
     internal float forwardSlip;
     internal float sideSlip;
     internal float suspensionForce;

@@ -7,9 +7,13 @@ namespace Dravimo.Engine;
 /// </summary>
 public sealed class Material
 {
+    private Color colorValue;
+    private Color emissionValue = Color.black;
+    private bool doubleSidedValue;
+
     public Material(Color color, string name = "Material")
     {
-        this.color = color;
+        colorValue = color;
         this.name = name;
     }
 
@@ -20,21 +24,57 @@ public sealed class Material
     {
         ArgumentNullException.ThrowIfNull(source);
         name = source.name + " (Instance)";
-        color = source.color;
-        emission = source.emission;
-        doubleSided = source.doubleSided;
+        colorValue = source.colorValue;
+        emissionValue = source.emissionValue;
+        doubleSidedValue = source.doubleSidedValue;
     }
 
     public string name { get; set; }
 
+    /// <summary>Increments whenever the colour, emission or sidedness changes (static batches that baked it rebuild).</summary>
+    public int Version { get; private set; }
+
     /// <summary>Surface colour, sRGB 0..1; an alpha below 1 makes the material transparent.</summary>
-    public Color color { get; set; }
+    public Color color
+    {
+        get => colorValue;
+        set
+        {
+            if (colorValue == value)
+                return;
+            colorValue = value;
+            Version++;
+        }
+    }
 
     /// <summary>Emitted light added on top of the lit colour (black: none). Components may exceed 1 for a bright glow.</summary>
-    public Color emission { get; set; } = Color.black;
+    public Color emission
+    {
+        get => emissionValue;
+        set
+        {
+            if (emissionValue == value)
+                return;
+            emissionValue = value;
+            Version++;
+        }
+    }
 
     /// <summary>Draws both sides of each face (signs, leaves); off by default.</summary>
-    public bool doubleSided { get; set; }
+    public bool doubleSided
+    {
+        get => doubleSidedValue;
+        set
+        {
+            if (doubleSidedValue == value)
+                return;
+            doubleSidedValue = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Opaque, one-sided and not glowing: its colour can be baked into merged geometry.</summary>
+    public bool isPlain => !isTransparent && !doubleSidedValue && emissionValue.r <= 0f && emissionValue.g <= 0f && emissionValue.b <= 0f;
 
     public bool isTransparent => color.a < 0.999f;
 

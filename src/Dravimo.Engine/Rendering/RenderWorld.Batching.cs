@@ -5,12 +5,15 @@ public sealed partial class RenderWorld
     /// <summary>Metres per side of the patch of world one static batch covers (batches outside the view are skipped).</summary>
     public const float BatchCellSize = 40f;
 
-    private readonly Dictionary<(Material material, int layer, int x, int z), List<Renderer>> groups = [];
+    private readonly Dictionary<(Material? material, int layer, int x, int z), List<Renderer>> groups = [];
+    private readonly Material plainMaterial = new(Color.white, "Plain (baked colours)");
 
     /// <summary>
-    /// Merges the enabled static renderers into batches per material, layer and 40 m patch, each at most
-    /// <see cref="StaticBatch.MaxVertices"/> vertices, and fills the static scenery grid. Renderers that are
-    /// transparent, glow by <see cref="DynamicGI.SetEmissive"/>, or whose mesh alone is too large stay unbatched.
+    /// Merges the enabled static renderers into batches per layer and 40 m patch, each at most
+    /// <see cref="StaticBatch.MaxVertices"/> vertices: plain materials (opaque, one-sided, not glowing) share one
+    /// batch with their colours baked into the vertices, every other material gets its own. Fills the static
+    /// scenery grid. Renderers that are transparent, glow by <see cref="DynamicGI.SetEmissive"/>, or whose mesh
+    /// alone is too large stay unbatched. A baked material that changes later makes everything merge again.
     /// </summary>
     public void BuildStaticBatches()
     {
@@ -32,7 +35,7 @@ public sealed partial class RenderWorld
             Scenery.Add(bounds, System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, r.transform.rotation).Y > 0.999f);
             if (r.sharedMaterial is not { } material || material.isTransparent || r.emissiveOverride.HasValue || mesh.vertexCount > StaticBatch.MaxVertices)
                 continue;
-            var key = (material, r.gameObject.layer, (int)MathF.Floor(bounds.center.X / BatchCellSize), (int)MathF.Floor(bounds.center.Z / BatchCellSize));
+            var key = (material.isPlain ? null : material, r.gameObject.layer, (int)MathF.Floor(bounds.center.X / BatchCellSize), (int)MathF.Floor(bounds.center.Z / BatchCellSize));
             if (!groups.TryGetValue(key, out var list))
                 groups[key] = list = [];
             list.Add(r);
@@ -46,7 +49,7 @@ public sealed partial class RenderWorld
                 var n = r.DrawMesh!.vertexCount;
                 if (current is null || vertices + n > StaticBatch.MaxVertices)
                 {
-                    current = new StaticBatch(material, layer, $"Static {material.name} [{x},{z}] #{batches.Count}");
+                    current = new StaticBatch(material ?? plainMaterial, material is null, layer, $"Static {(material ?? plainMaterial).name} [{x},{z}] #{batches.Count}");
                     batches.Add(current);
                     vertices = 0;
                 }

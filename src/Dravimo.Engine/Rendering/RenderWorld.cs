@@ -173,6 +173,8 @@ public sealed partial class RenderWorld : EngineSystem
     /// <summary>Rebuilds changed batches and takes this frame's light list. Called before each render.</summary>
     public void PrepareFrame()
     {
+        for (var b = 0; b < batches.Count && !batchesStale; b++)
+            batchesStale = batches[b].IsPlain && batches[b].BakedMaterialChanged();
         EnsureStaticBatches();
         for (var b = 0; b < batches.Count; b++)
         {

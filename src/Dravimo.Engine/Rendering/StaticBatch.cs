@@ -1,8 +1,10 @@
 namespace Dravimo.Engine;
 
 /// <summary>
-/// Static renderers of one material and layer in one patch of the world, merged into a single mesh of at most
-/// <see cref="MaxVertices"/> vertices (16-bit indices). A member that leaves marks the batch for rebuilding.
+/// Static renderers of one layer in one patch of the world, merged into a single mesh of at most
+/// <see cref="MaxVertices"/> vertices (16-bit indices): either all of one glowing, see-through-free material, or
+/// (a plain batch) every plain material at once with each member's colour baked into the vertex colours.
+/// A member that leaves marks the batch for rebuilding.
 /// </summary>
 public sealed class StaticBatch
 {
@@ -10,16 +12,22 @@ public sealed class StaticBatch
     public const int MaxVertices = 65535;
 
     internal readonly List<Renderer> members = [];
+    internal readonly List<(Material material, int version)> baked = [];
     private readonly List<CombineInstance> parts = [];
 
-    internal StaticBatch(Material material, int layer, string name)
+    internal StaticBatch(Material material, bool plain, int layer, string name)
     {
         Material = material;
+        IsPlain = plain;
         Layer = layer;
         Mesh = new Mesh(name);
     }
 
+    /// <summary>The material to draw with (white for a plain batch: the colours are in the vertices).</summary>
     public Material Material { get; }
+
+    /// <summary>Whether members' material colours are baked into the vertices.</summary>
+    public bool IsPlain { get; }
 
     public int Layer { get; }
 
@@ -54,6 +62,7 @@ public sealed class StaticBatch
     internal void Rebuild()
     {
         parts.Clear();
+        baked.Clear();
         var b = default(Bounds);
         var first = true;
         var kept = 0;
@@ -63,7 +72,14 @@ public sealed class StaticBatch
             if (r.batch != this || r.DrawMesh is not { } mesh)
                 continue;
             members[kept++] = r;
-            parts.Add(new CombineInstance(mesh, r.transform.localToWorldMatrix));
+            var tint = Color.white;
+            if (IsPlain && r.sharedMaterial is { } m)
+            {
+                tint = m.color;
+                if (!baked.Exists(x => x.material == m))
+                    baked.Add((m, m.Version));
+            }
+            parts.Add(new CombineInstance(mesh, r.transform.localToWorldMatrix, tint));
             var rb = r.bounds;
             if (first)
                 b = rb;
@@ -78,5 +94,16 @@ public sealed class StaticBatch
         Bounds = b;
         MemberCount = kept;
         Dirty = false;
+    }
+
+    /// <summary>Whether a material baked into this plain batch has changed since.</summary>
+    internal bool BakedMaterialChanged()
+    {
+        for (var i = 0; i < baked.Count; i++)
+        {
+            if (baked[i].material.Version != baked[i].version)
+                return true;
+        }
+        return false;
     }
 }

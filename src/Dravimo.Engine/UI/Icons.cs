@@ -72,10 +72,10 @@ public static class Icons
     public static Sprite Check => Get(IconKind.Check);
     public static Sprite Close => Get(IconKind.Close);
 
-    private static readonly Color Gold = Color.Hex("#F2B632");
-    private static readonly Color GoldDark = Color.Hex("#C98A10");
-    private static readonly Color GoldLight = Color.Hex("#FFD95C");
-    private static readonly Color GoldShine = Color.Hex("#FFF1B0");
+    private static readonly Color Gold = Color.FromHex("#F2B632");
+    private static readonly Color GoldDark = Color.FromHex("#C98A10");
+    private static readonly Color GoldLight = Color.FromHex("#FFD95C");
+    private static readonly Color GoldShine = Color.FromHex("#FFF1B0");
 
     private static Vector2 V(float x, float y) => new(x, y);
 

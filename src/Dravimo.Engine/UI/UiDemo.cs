@@ -31,7 +31,7 @@ public static class UiDemo
     ];
 
     /// <summary>
-    /// A pause screen on its own canvas: a pause button in the top-right corner, and a panel (opened by it, Escape or P)
+    /// A pause screen on its own canvas: a pause button in the top-right corner, and a panel (opened by it or the "Pause" input button: Escape, P or Start)
     /// with resume, restart and home buttons, a master-volume slider with a mute button, a full-screen toggle, a row of
     /// sound-test buttons that play while the game is paused, and a line saying whether a sound device is there.
     /// Opening freezes game time and pauses the listener; closing restores both.
@@ -146,8 +146,8 @@ public sealed class PausePanel : Behaviour
 
     protected internal override void Update()
     {
-        var input = gameObject.host.Input;
-        if (input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.P) || input.GetKeyDown(KeyCode.JoystickButton7))
+        // The "Pause" button of the bindings: Escape, P and the gamepad's Start by default.
+        if (gameObject.host.Input.GetButtonDown("Pause"))
         {
             if (isOpen)
                 Close();

@@ -5,15 +5,15 @@ namespace Dravimo.Engine.UI;
 /// <summary>Colours of the built-in look: dark translucent panels, blue controls, white icons and text.</summary>
 public static class UiPalette
 {
-    public static readonly Color Panel = Color.Hex("#18202DEB");
-    public static readonly Color PanelLight = Color.Hex("#2A3547");
-    public static readonly Color Control = Color.Hex("#2F80ED");
-    public static readonly Color ControlAlt = Color.Hex("#3D4B63");
-    public static readonly Color Accent = Color.Hex("#F2B632");
-    public static readonly Color Danger = Color.Hex("#E5484D");
-    public static readonly Color Good = Color.Hex("#30A46C");
-    public static readonly Color Text = Color.Hex("#F4F7FB");
-    public static readonly Color TextDim = Color.Hex("#AAB6C8");
+    public static readonly Color Panel = Color.FromHex("#18202DEB");
+    public static readonly Color PanelLight = Color.FromHex("#2A3547");
+    public static readonly Color Control = Color.FromHex("#2F80ED");
+    public static readonly Color ControlAlt = Color.FromHex("#3D4B63");
+    public static readonly Color Accent = Color.FromHex("#F2B632");
+    public static readonly Color Danger = Color.FromHex("#E5484D");
+    public static readonly Color Good = Color.FromHex("#30A46C");
+    public static readonly Color Text = Color.FromHex("#F4F7FB");
+    public static readonly Color TextDim = Color.FromHex("#AAB6C8");
 }
 
 /// <summary>
@@ -148,7 +148,7 @@ public static class UiFactory
     public static Slider CreateBar(Transform parent, string name, Vector2 size, Color fill)
     {
         var root = CreateRect(parent, name, size);
-        var track = CreatePanel(root, "Background", Color.Hex("#00000080"), size);
+        var track = CreatePanel(root, "Background", Color.FromHex("#00000080"), size);
         track.rectTransform.Stretch();
         track.pixelsPerUnitMultiplier = MathF.Max(1f, 2f * Icons.PanelRadius / size.Y);
         var fillImg = CreatePanel(root, "Fill", fill, Vector2.Zero);

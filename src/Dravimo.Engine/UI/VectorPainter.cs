@@ -45,8 +45,9 @@ public sealed class VectorPainter
             var outA = sa + da * (1f - sa);
             if (outA <= 0f)
                 continue;
-            for (var k = 0; k < 3; k++)
-                rgba[o + k] = (color[k] * sa + rgba[o + k] * da * (1f - sa)) / outA;
+            rgba[o] = (color.r * sa + rgba[o] * da * (1f - sa)) / outA;
+            rgba[o + 1] = (color.g * sa + rgba[o + 1] * da * (1f - sa)) / outA;
+            rgba[o + 2] = (color.b * sa + rgba[o + 2] * da * (1f - sa)) / outA;
             rgba[o + 3] = outA;
         }
         return this;

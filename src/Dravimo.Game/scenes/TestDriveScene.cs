@@ -25,7 +25,7 @@ public static class TestDriveScene
         BuildWorld(props);
 
         var sunObject = new GameObject("Sun");
-        sunObject.transform.rotation = Quaternion.Euler(50f, -35f, 0f);
+        sunObject.transform.rotation = Quaternion.Euler(40f, -20f, 0f);
         var sun = sunObject.AddComponent<Light>();
         sun.type = LightType.Directional;
 
@@ -227,15 +227,15 @@ public sealed class SandboxDayNight : Behaviour
         else
         {
             RenderSettings.sky = Sky.Day();
-            RenderSettings.ambientSkyColor = new Color(0.55f, 0.62f, 0.74f);
-            RenderSettings.ambientGroundColor = new Color(0.38f, 0.36f, 0.3f);
+            RenderSettings.ambientSkyColor = new Color(0.46f, 0.53f, 0.66f);
+            RenderSettings.ambientGroundColor = new Color(0.32f, 0.3f, 0.26f);
             RenderSettings.fogColor = new Color(0.74f, 0.84f, 0.94f);
             RenderSettings.fogDensity = 0.0025f;
         }
         if (sun is not null)
         {
             sun.color = night ? new Color(0.55f, 0.62f, 0.85f) : new Color(1f, 0.95f, 0.86f);
-            sun.intensity = night ? 0.22f : 1.05f;
+            sun.intensity = night ? 0.22f : 1.2f;
         }
     }
 }

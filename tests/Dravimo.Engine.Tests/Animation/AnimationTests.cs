@@ -106,3 +106,24 @@ public sealed class AnimationTests
         Assert.Throws<ArgumentException>(() => new AnimationClip().SetCurve("", "position.w", c));
     }
 }
+
+public sealed class RotationClipTests
+{
+    [Fact]
+    public void RotationCurvesOfOneObjectApplyTogether()
+    {
+        Animation? anim = null;
+        using var host = TestHost.Boot(_ =>
+        {
+            anim = new GameObject("spinner").AddComponent<Animation>();
+            var clip = new AnimationClip("Tumble") { wrapMode = WrapMode.ClampForever };
+            clip.SetCurve("", "localEulerAngles.x", AnimationCurve.Linear(0, 0, 1, 120));
+            clip.SetCurve("", "localEulerAngles.y", AnimationCurve.Linear(0, 0, 1, 30));
+            anim.clip = clip;
+        });
+        host.StepSeconds(1.1);
+        var expected = QuaternionExtensions.Euler(120, 30, 0);
+        Assert.True(QuaternionExtensions.Angle(expected, anim!.transform.localRotation) < 0.5f);
+        Assert.Equal(new System.Numerics.Vector2(3, 4), System.Numerics.Vector2.MoveTowards(System.Numerics.Vector2.Zero, new(6, 8), 5));
+    }
+}

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dravimo.Engine.Tests.Physics;
+namespace Dravimo.Engine.Tests.Simulation;
 
 /// <summary>Builders for small physics fixtures.</summary>
 internal static class PhysicsScene
@@ -48,6 +48,7 @@ public sealed class ContactLog : Behaviour
     public readonly List<string> Events = [];
     public readonly List<Collision> Collisions = [];
     public Vector3 EnterRelativeVelocity;
+    public ContactPoint? EnterContact;
     public int EnterCount;
 
     protected internal override void OnTriggerEnter(Collider other) => Events.Add("TriggerEnter:" + other.name);
@@ -60,6 +61,7 @@ public sealed class ContactLog : Behaviour
     {
         Events.Add("CollisionEnter:" + collision.collider.name);
         EnterRelativeVelocity = collision.relativeVelocity;
+        EnterContact = collision.contactCount > 0 ? collision.GetContact(0) : null;
         EnterCount++;
         Collisions.Add(collision);
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dravimo.Engine.Tests.Physics;
+namespace Dravimo.Engine.Tests.Simulation;
 
 /// <summary>A 1,500 kg four-wheeled test car: a box body, rear-wheel drive, front-wheel steering.</summary>
 internal sealed class TestCar

@@ -16,10 +16,11 @@ public sealed class StaticBatchingTests
     }
 
     [Fact]
-    public void StaticRenderersMergePerMaterialAndPatchIntoSixteenBitChunks()
+    public void StaticRenderersMergePerPatchIntoSixteenBitChunks()
     {
         var red = new Material(Color.red, "Red");
         var blue = new Material(Color.blue, "Blue");
+        var glow = new Material(Color.white, "Glow") { emission = Color.yellow };
         var box = Mesh.CreateBox();
         var renderers = new List<MeshRenderer>();
         MeshRenderer moving = null!, glass = null!;
@@ -30,27 +31,39 @@ public sealed class StaticBatchingTests
                 renderers.Add(Box(new Vector3(i % 30, i / 900, i / 30 % 30), red, mesh: box));
             renderers.Add(Box(new Vector3(5f, 0f, 5f), blue, mesh: box));
             renderers.Add(Box(new Vector3(205f, 0f, 5f), blue, mesh: box));
+            renderers.Add(Box(new Vector3(6f, 0f, 5f), glow, mesh: box));
             moving = Box(new Vector3(0f, 5f, 0f), red, isStatic: false);
             glass = Box(new Vector3(1f, 5f, 0f), new Material(new Color(1f, 1f, 1f, 0.4f), "Glass"));
         });
         var world = RenderWorld.Of(host);
         world.EnsureStaticBatches();
 
+        // Plain materials share batches with their colours in the vertices; the glowing one keeps its own.
         var batches = world.StaticBatches;
         Assert.Equal(4, batches.Count);
-        var redBatches = batches.Where(b => b.Material == red).ToList();
-        Assert.Equal(2, redBatches.Count);
+        var home = batches.Where(b => b.IsPlain && b.Bounds.center.X < 100f).ToList();
+        Assert.Equal(2, home.Count);
         Assert.All(batches, b => Assert.True(b.Mesh.vertexCount <= StaticBatch.MaxVertices));
-        Assert.Equal(3000 * 24, redBatches.Sum(b => b.Mesh.vertexCount));
-        Assert.Equal(2, batches.Count(b => b.Material == blue));
+        Assert.Equal(3001 * 24, home.Sum(b => b.Mesh.vertexCount));
+        Assert.Single(batches, b => b.Material == glow && !b.IsPlain);
+        Assert.Single(batches, b => b.IsPlain && b.Bounds.center.X > 100f);
+        var colours = home.SelectMany(b => b.Mesh.Colors.ToArray()).ToList();
+        Assert.Equal(3000 * 24, colours.Count(c => c == Color.red));
+        Assert.Equal(24, colours.Count(c => c == Color.blue));
         Assert.All(renderers, r => Assert.True(r.isBatched));
         Assert.False(moving.isBatched);
         Assert.False(glass.isBatched, "transparent surfaces are sorted and drawn one by one");
 
         // The merged geometry sits where the boxes are.
-        var first = redBatches.Sum(b => b.MemberCount);
-        Assert.Equal(3000, first);
-        Assert.True(redBatches[0].Bounds.Contains(renderers[0].bounds.center));
+        Assert.Equal(3001, home.Sum(b => b.MemberCount));
+        Assert.Contains(home, b => b.Bounds.Contains(renderers[0].bounds.center));
+
+        // Repainting a baked material merges again with the new colour.
+        red.color = Color.green;
+        host.Step();
+        var after = world.StaticBatches.Where(b => b.IsPlain).SelectMany(b => b.Mesh.Colors.ToArray()).ToList();
+        Assert.Equal(3000 * 24, after.Count(c => c == Color.green));
+        Assert.DoesNotContain(Color.red, after);
     }
 
     [Fact]

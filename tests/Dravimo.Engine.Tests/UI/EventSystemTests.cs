@@ -87,7 +87,7 @@ public sealed class EventSystemTests
     {
         var (host, f) = Boot();
         using var _ = host;
-        host.Input.MoveMouse(new Vector2(1220, 60));
+        host.Input.MoveMouse(new Vector2(1180, 100));
         host.Input.Press(KeyCode.Mouse0);
         host.Step(5);
         Assert.True(f.Hold.isHeld);

@@ -56,7 +56,7 @@ public sealed class PausePanelTests
         Assert.Same(Icons.FullScreenOn, pause.fullScreenIcon!.sprite);
 
         // Restart closes the panel (restoring time and sound) and calls back.
-        host.Input.Click(new Vector2(640, 360 + 280 - 140));
+        host.Input.Click(new Vector2(640, 360 + 280 - 170));
         host.Step(2);
         Assert.Equal(1, restarts);
         Assert.False(pause.isOpen);

@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Dravimo.Engine.Tests.Simulation;
+
+public sealed class CollisionTests
+{
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(9.9f)]
+    [InlineData(3f)]
+    public void RelativeVelocityIsTheClosingSpeedWhenContactBegins(float speed)
+    {
+        Rigidbody box = null!;
+        ContactLog boxLog = null!, wallLog = null!;
+        using var host = TestHost.Boot(_ =>
+        {
+            wallLog = PhysicsScene.StaticBox(new Vector3(5, 0, 0), new Vector3(1, 4, 4), name: "wall").gameObject.AddComponent<ContactLog>();
+            box = PhysicsScene.Box(new Vector3(0, 0, 0), name: "box");
+            box.useGravity = false;
+            box.velocity = new Vector3(speed, 0, 0);
+            boxLog = box.gameObject.AddComponent<ContactLog>();
+        });
+        PhysicsScene.FixedSteps(host, 150);
+        Assert.Equal(1, boxLog.EnterCount);
+        Assert.Equal(1, wallLog.EnterCount);
+        Assert.Equal(speed, boxLog.EnterRelativeVelocity.Length(), 0.05f);
+        // Seen from the box, the wall comes towards it (−x); seen from the wall, the box does (+x).
+        Assert.True(boxLog.EnterRelativeVelocity.X < 0);
+        Assert.True(wallLog.EnterRelativeVelocity.X > 0);
+        var hit = boxLog.Collisions[0];
+        Assert.Equal("wall", hit.gameObject.name);
+        Assert.Null(hit.rigidbody);
+        Assert.Same(box, wallLog.Collisions[0].rigidbody);
+        Assert.Same(box.transform, wallLog.Collisions[0].transform);
+        var contact = Assert.NotNull(boxLog.EnterContact);
+        Assert.Equal(-1f, contact.normal.X, 3);
+        Assert.InRange(contact.point.X, 4.4f, 4.6f);
+    }
+
+    [Fact]
+    public void ContactStaysWhileTouchingAndExitsWhenParted()
+    {
+        Rigidbody box = null!;
+        ContactLog log = null!, rootLog = null!;
+        using var host = TestHost.Boot(_ =>
+        {
+            PhysicsScene.Ground();
+            var root = new GameObject("crate");
+            root.transform.position = new Vector3(0, 2, 0);
+            var shell = new GameObject("shell");
+            shell.transform.SetParent(root.transform, false);
+            shell.AddComponent<BoxCollider>();
+            log = shell.AddComponent<ContactLog>();
+            box = root.AddComponent<Rigidbody>();
+            rootLog = root.AddComponent<ContactLog>();
+        });
+        PhysicsScene.FixedSteps(host, 100);
+        Assert.Equal(1, log.Count("CollisionEnter:ground"));
+        Assert.True(log.Count("CollisionStay:ground") > 60);
+        Assert.Equal(log.Events, rootLog.Events);
+        box.transform.position = new Vector3(0, 5, 0);
+        PhysicsScene.FixedSteps(host, 2);
+        Assert.Equal(1, log.Count("CollisionExit:ground"));
+        Assert.Equal("CollisionExit:ground", log.Events[^1]);
+    }
+}
+
+public sealed class ContinuousCollisionTests
+{
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete, false)]
+    [InlineData(CollisionDetectionMode.Continuous, true)]
+    public void AFastBodyIsStoppedByAThinWallOnlyWithContinuousDetection(CollisionDetectionMode mode, bool stopped)
+    {
+        Rigidbody bullet = null!;
+        using var host = TestHost.Boot(_ =>
+        {
+            PhysicsScene.StaticBox(new Vector3(10, 0, 0), new Vector3(0.1f, 4, 4), name: "wall");
+            bullet = PhysicsScene.Box(Vector3.Zero, size: new Vector3(0.2f, 0.2f, 0.2f), name: "bullet");
+            bullet.useGravity = false;
+            bullet.collisionDetectionMode = mode;
+            // 200 m/s covers 4 m per step: the wall is never touched at the start of a step.
+            bullet.velocity = new Vector3(200, 0, 0);
+        });
+        PhysicsScene.FixedSteps(host, 10);
+        Assert.Equal(stopped, bullet.transform.position.X < 10f);
+    }
+}
