@@ -66,7 +66,7 @@ public sealed class CameraConfigAndSandboxTests
             ground.GetComponent<MeshRenderer>()!.isStatic = true;
             orbit = new GameObject("Orbit Camera") { tag = Tags.MainCamera };
             orbit.AddComponent<Camera>();
-            garage = SandboxDriving.AddTo(scene, new Vector3(0f, 0.1f, 0f), 0f, [VehicleNames.Sedan, "No Such Car", VehicleNames.Tank, VehicleNames.Helicopter]);
+            garage = SandboxDriving.AddTo(scene, new Vector3(0f, 0.1f, 0f), 0f, [VehicleNames.Sedan, "No Such Car", VehicleNames.Tank, VehicleNames.Helicopter], parked: 0);
         }, h => VehicleContent.Register(h.Content));
         host.StepSeconds(1);
         Assert.NotNull(host.ActiveScene.GetRootGameObjects().Single(g => g.name == "Grass").GetComponent<BoxCollider>());
@@ -104,5 +104,27 @@ public sealed class CameraConfigAndSandboxTests
         host.Input.Tap(KeyCode.R);
         host.StepSeconds(1.5);
         Assert.True(Vector3.Dot(garage.Current!.transform.up, Vector3.UnitY) > 0.98f);
+    }
+
+    [Fact]
+    public void TheSandboxParksTheNextVehiclesBesideTheStartAndTheyStayPut()
+    {
+        using var host = VehicleScene.Boot(scene =>
+        {
+            VehicleScene.FlatRoad();
+            SandboxDriving.AddTo(scene, new Vector3(0f, 0.1f, 0f), 90f, [VehicleNames.Sedan, VehicleNames.Pickup, VehicleNames.Tank], addSceneryColliders: false);
+        }, h => VehicleContent.Register(h.Content));
+        host.Input.SetAxis("Vertical", 1f);
+        host.StepSeconds(3);
+        var pickup = GameObject.Find(VehicleNames.Pickup + " (parked)")!;
+        var tank = GameObject.Find(VehicleNames.Tank + " (parked)")!;
+        // Heading 90 faces +x, so the row runs along -z (to the driver's right).
+        Assert.InRange(pickup.transform.position.Z, -6f, -5f);
+        Assert.InRange(tank.transform.position.Z, -11.5f, -10.5f);
+        Assert.InRange(MathF.Abs(pickup.transform.position.X), 0f, 0.2f);
+        Assert.InRange(MathF.Abs(tank.transform.position.X), 0f, 0.2f);
+        var parkedCar = pickup.GetComponent<CarController>()!;
+        Assert.False(parkedCar.canControl || parkedCar.engineRunning || parkedCar.brakeLightsOn);
+        Assert.True(Object.FindObjectsOfType<CarController>().Single(c => c.canControl).speed > 20f);
     }
 }

@@ -205,7 +205,7 @@ public sealed partial class CarController : Behaviour
     /// <summary>Front wheel angle this step, degrees (positive right).</summary>
     public float currentSteeringAngle => currentSteerAngle;
 
-    /// <summary>Brake lamps: lit while the car brakes (pedal or handbrake) or may not be driven.</summary>
+    /// <summary>Brake lamps: lit while the car brakes (pedal or handbrake) or, engine running, may not be driven.</summary>
     public bool brakeLightsOn { get; private set; }
 
     /// <summary>Reversing lamps: lit while reverse is engaged.</summary>

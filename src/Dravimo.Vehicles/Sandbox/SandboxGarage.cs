@@ -13,6 +13,12 @@ public sealed class SandboxGarage : Behaviour
     public SandboxHelp? help;
     public bool addSceneryColliders = true;
 
+    /// <summary>How many of the vehicles after the first stand parked beside the start.</summary>
+    public int parked = 2;
+
+    /// <summary>Sideways spacing of the parked vehicles, metres.</summary>
+    public float parkingGap = 5.5f;
+
     private GameObject? current;
     private int index = -1;
 
@@ -27,7 +33,35 @@ public sealed class SandboxGarage : Behaviour
         if (addSceneryColliders)
             SceneryColliders.AddMissing();
         DisableOtherMainCameras();
-        Select(0, start, Quaternion.Euler(0f, heading, 0f));
+        var facing = Quaternion.Euler(0f, heading, 0f);
+        Park(facing);
+        Select(0, start, facing);
+    }
+
+    /// <summary>Parks the next few vehicles in a row to the right of the start, engines off and brakes on.</summary>
+    private void Park(Quaternion facing)
+    {
+        var right = Vector3.Transform(Vector3.UnitX, facing);
+        for (var i = 1; i <= parked && i < vehicleNames.Count; i++)
+        {
+            var template = Content.TryGet(vehicleNames[i]);
+            if (template is null)
+                continue;
+            var v = Instantiate(template, start + right * (parkingGap * i) + Vector3.UnitY * 0.1f, facing);
+            v.name = vehicleNames[i] + " (parked)";
+            if (v.GetComponent<CarController>() is { } car)
+            {
+                car.canControl = false;
+                car.engineRunning = false;
+            }
+            if (v.GetComponent<TankController>() is { } tank)
+            {
+                tank.canControl = false;
+                tank.engineRunning = false;
+            }
+            if (v.GetComponent<HelicopterController>() is { } heli)
+                heli.canControl = false;
+        }
     }
 
     /// <summary>Only our chase camera draws as the main view; the sandbox's own orbit camera is switched off.</summary>
