@@ -118,11 +118,11 @@ public sealed class CameraConfigAndSandboxTests
         host.StepSeconds(3);
         var pickup = GameObject.Find(VehicleNames.Pickup + " (parked)")!;
         var tank = GameObject.Find(VehicleNames.Tank + " (parked)")!;
-        // Heading 90 faces +x, so the row runs along -z (to the driver's right).
-        Assert.InRange(pickup.transform.position.Z, -6f, -5f);
-        Assert.InRange(tank.transform.position.Z, -11.5f, -10.5f);
-        Assert.InRange(MathF.Abs(pickup.transform.position.X), 0f, 0.2f);
-        Assert.InRange(MathF.Abs(tank.transform.position.X), 0f, 0.2f);
+        // Heading 90 faces +x: the column stands 5.2 m to the driver's left (+z), from 3 m ahead, 9 m apart.
+        Assert.InRange(pickup.transform.position.Z, 5f, 5.4f);
+        Assert.InRange(tank.transform.position.Z, 5f, 5.4f);
+        Assert.InRange(pickup.transform.position.X, 2.8f, 3.2f);
+        Assert.InRange(tank.transform.position.X, 11.8f, 12.2f);
         var parkedCar = pickup.GetComponent<CarController>()!;
         Assert.False(parkedCar.canControl || parkedCar.engineRunning || parkedCar.brakeLightsOn);
         Assert.True(Object.FindObjectsOfType<CarController>().Single(c => c.canControl).speed > 20f);

@@ -16,11 +16,18 @@ public sealed class SandboxGarage : Behaviour
     /// <summary>How many of the vehicles after the first stand parked beside the start.</summary>
     public int parked = 2;
 
-    /// <summary>Sideways spacing of the parked vehicles, metres.</summary>
-    public float parkingGap = 5.5f;
+    /// <summary>Where the first parked vehicle stands, in the start's own axes (metres: left of it, a little ahead: the other lane).</summary>
+    public Vector3 parkingSlot = new(-5.2f, 0f, 3f);
+
+    /// <summary>How far ahead of each other the parked vehicles stand, metres.</summary>
+    public float parkingGap = 9f;
 
     private GameObject? current;
     private int index = -1;
+    private bool? wasDark;
+
+    /// <summary>Below this brightness of the ambient sky the driven vehicle's headlights come on by themselves.</summary>
+    public const float DarkAmbient = 0.3f;
 
     /// <summary>The vehicle being driven.</summary>
     public GameObject? Current => current;
@@ -38,16 +45,16 @@ public sealed class SandboxGarage : Behaviour
         Select(0, start, facing);
     }
 
-    /// <summary>Parks the next few vehicles in a row to the right of the start, engines off and brakes on.</summary>
+    /// <summary>Parks the next few vehicles in a column beside the start, engines off and brakes on.</summary>
     private void Park(Quaternion facing)
     {
-        var right = Vector3.Transform(Vector3.UnitX, facing);
         for (var i = 1; i <= parked && i < vehicleNames.Count; i++)
         {
             var template = Content.TryGet(vehicleNames[i]);
             if (template is null)
                 continue;
-            var v = Instantiate(template, start + right * (parkingGap * i) + Vector3.UnitY * 0.1f, facing);
+            var slot = parkingSlot + new Vector3(0f, 0.1f, parkingGap * (i - 1));
+            var v = Instantiate(template, start + Vector3.Transform(slot, facing), facing);
             v.name = vehicleNames[i] + " (parked)";
             if (v.GetComponent<CarController>() is { } car)
             {
@@ -86,6 +93,16 @@ public sealed class SandboxGarage : Behaviour
             PutBackOnWheels();
         var car = current.GetComponent<CarController>();
         var tank = current.GetComponent<TankController>();
+        // Headlights follow the dusk (until the driver switches them); L switches them by hand.
+        var dark = RenderSettings.ambientSkyColor.grayscale < DarkAmbient;
+        if (dark != wasDark)
+        {
+            wasDark = dark;
+            if (car is not null)
+                car.lowBeamHeadLightsOn = dark;
+            if (tank is not null)
+                tank.lowBeamHeadLightsOn = dark;
+        }
         if (Input.GetKeyDown(KeyCode.L))
         {
             if (car is not null)
@@ -137,6 +154,7 @@ public sealed class SandboxGarage : Behaviour
                 Destroy(current);
             current = Instantiate(template, pos, rot);
             index = i;
+            wasDark = null;
             if (chaseCamera is not null)
                 chaseCamera.Follow(current);
             return;
