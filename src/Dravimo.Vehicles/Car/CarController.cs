@@ -175,6 +175,7 @@ public sealed partial class CarController : Behaviour
     private Rigidbody? rigid;
     private Drivetrain? drivetrain;
     private readonly FlipRule flipRule = new();
+    private bool hazardsFromDisable;
     private bool highwayPresent;
     private float nosIdleTime;
     private float indicatorClock;
@@ -327,11 +328,18 @@ public sealed partial class CarController : Behaviour
     public void DisableController()
     {
         canControl = false;
+        hazardsFromDisable = indicatorsOn != IndicatorsOn.All;
         indicatorsOn = IndicatorsOn.All;
     }
 
-    /// <summary>"EnableController": input drives the car again.</summary>
-    public void EnableController() => canControl = true;
+    /// <summary>"EnableController": input drives the car again; hazards that "DisableController" put on go off.</summary>
+    public void EnableController()
+    {
+        canControl = true;
+        if (hazardsFromDisable && indicatorsOn == IndicatorsOn.All)
+            indicatorsOn = IndicatorsOn.Off;
+        hazardsFromDisable = false;
+    }
 
     /// <summary>"DisableEngine": plays the low-battery sound once, stops the engine and lets go of the throttle.</summary>
     public void DisableEngine()
