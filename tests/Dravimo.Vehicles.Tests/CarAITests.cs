@@ -133,6 +133,6 @@ public sealed class CarAITests
                     visited.Add(k);
             }
         }
-        Assert.Equal(3, visited.Count);
+        Assert.True(visited.Count == 3, $"visited {string.Join(",", visited)}; ended at {ai.transform.position} heading {ai.transform.eulerAngles.Y:F0}, {ai.Car!.speed:F0} km/h");
     }
 }

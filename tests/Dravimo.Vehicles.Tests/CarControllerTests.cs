@@ -121,6 +121,12 @@ public sealed class CarControllerTests
         host.StepSeconds(1);
         Assert.True(car.canControl);
         Assert.True(car.speed > 5f);
+        Assert.Equal(CarController.IndicatorsOn.Off, car.indicatorsOn);      // the hazards it put on go off again
+
+        car.indicatorsOn = CarController.IndicatorsOn.All;                   // hazards the driver chose stay on
+        car.DisableController();
+        car.EnableController();
+        Assert.Equal(CarController.IndicatorsOn.All, car.indicatorsOn);
     }
 
     [Fact]

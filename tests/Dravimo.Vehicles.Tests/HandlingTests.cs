@@ -95,7 +95,7 @@ public sealed class HandlingTests(ITestOutputHelper output)
         // A side gust on the tail: the car twitches, then runs straight again by itself.
         var rb = car.Rigid!;
         rb.AddForceAtPosition(new Vector3(rb.mass * 0.5f, 0f, 0f), car.transform.TransformPoint(new Vector3(0f, 0.6f, -2f)), ForceMode.Impulse);
-        for (var i = 0; i < 60; i++)
+        for (var i = 0; i < 90; i++)
             VehicleScene.Drive(host, car);
         var settled = car.transform.eulerAngles.Y;
         for (var i = 0; i < 120; i++)

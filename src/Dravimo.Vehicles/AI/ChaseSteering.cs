@@ -14,6 +14,9 @@ public static class ChaseSteering
     /// <summary>Angle off the nose, degrees, at which the steering is fully over.</summary>
     public const float FullLockAngle = 35f;
 
+    /// <summary>Sideways acceleration a computer driver trusts its tyres with, m/s².</summary>
+    public const float CorneringGrip = 8f;
+
     /// <summary>
     /// The command for a target at <paramref name="localTarget"/> (in the car's own axes: x right, z forward)
     /// while the car moves forward at <paramref name="forwardSpeedKmh"/>.
@@ -41,14 +44,23 @@ public static class ChaseSteering
             throttle = forwardSpeedKmh > 40f ? 0f : 0.6f;
             brake = forwardSpeedKmh > 40f ? 0.6f : 0f;
         }
-        // Too fast to make the turn: brake rather than circle round the point. The closer the point lies to the
-        // side, the tighter the turn and the lower the speed it can be taken at.
+        // Too fast to make the turn: brake rather than circle round the point. The circle that starts along the
+        // nose and passes through the point has radius d / (2 sin angle); a tyre holds about 0.8 g on it.
         var dist = flat.Length();
-        var turnable = off > 45f ? MathF.Max(25f, dist * 2.2f) : 1000f;
-        if ((off > 45f && forwardSpeedKmh > 90f) || forwardSpeedKmh > turnable)
+        var sin = MathF.Sin(MathF.Min(off, 90f) * (MathF.PI / 180f));
+        if (sin > 0.1f)
         {
-            throttle = 0f;
-            brake = 0.5f;
+            var radius = dist / (2f * sin);
+            var turnable = MathF.Sqrt(CorneringGrip * radius) * 3.6f;
+            if (forwardSpeedKmh > turnable + 5f)
+            {
+                throttle = 0f;
+                brake = MathF.Max(brake, 0.7f);
+            }
+            else if (forwardSpeedKmh > turnable)
+            {
+                throttle = MathF.Min(throttle, 0.2f);
+            }
         }
         return new DriveCommand(throttle, brake, steer);
     }

@@ -38,6 +38,10 @@ public static class AudioSourceFactory
         }
         return source;
     }
+
+    /// <summary>The source on a direct child of <paramref name="go"/> named <paramref name="audioName"/> (a copied vehicle brings its own), or null.</summary>
+    public static AudioSource? Reuse(GameObject go, string audioName)
+        => go.transform.Find(audioName)?.GetComponent<AudioSource>();
 }
 
 /// <summary>Removes its object once <see cref="lifetime"/> seconds of real time have passed (sounds run in real time).</summary>

@@ -5,7 +5,8 @@ public sealed partial class CarController
     /// <summary>Brake and indicator state of this frame.</summary>
     private void UpdateLampState(float dt)
     {
-        var braking = !canControl || handbrakeInput > 0.1f || (reverseLightsOn ? throttleInput : brakeInput) > 0.1f;
+        // A car that may not be driven holds its brakes: lit while its engine runs, dark once it is parked.
+        var braking = (!canControl && engineRunning) || handbrakeInput > 0.1f || (reverseLightsOn ? throttleInput : brakeInput) > 0.1f;
         brakeLightsOn = braking;
 
         if (indicatorsOn != indicatorsShown)

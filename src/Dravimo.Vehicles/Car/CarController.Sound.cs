@@ -14,7 +14,7 @@ public sealed partial class CarController
         var clip = engineClip ?? VehicleSounds.EngineLoop?.Invoke();
         if (clip is null)
             return;
-        engineSound = AudioSourceFactory.Create(gameObject, "Engine Sound", 4f, 120f, 0f, clip, true, false, false);
+        engineSound = AudioSourceFactory.Reuse(gameObject, "Engine Sound") ?? AudioSourceFactory.Create(gameObject, "Engine Sound", 4f, 120f, 0f, clip, true, false, false);
     }
 
     /// <summary>Pitch follows the revs, volume the throttle; silent once the engine is off.</summary>

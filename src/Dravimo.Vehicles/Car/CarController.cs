@@ -175,6 +175,7 @@ public sealed partial class CarController : Behaviour
     private Rigidbody? rigid;
     private Drivetrain? drivetrain;
     private readonly FlipRule flipRule = new();
+    private bool hazardsFromDisable;
     private bool highwayPresent;
     private float nosIdleTime;
     private float indicatorClock;
@@ -205,7 +206,7 @@ public sealed partial class CarController : Behaviour
     /// <summary>Front wheel angle this step, degrees (positive right).</summary>
     public float currentSteeringAngle => currentSteerAngle;
 
-    /// <summary>Brake lamps: lit while the car brakes (pedal or handbrake) or may not be driven.</summary>
+    /// <summary>Brake lamps: lit while the car brakes (pedal or handbrake) or, engine running, may not be driven.</summary>
     public bool brakeLightsOn { get; private set; }
 
     /// <summary>Reversing lamps: lit while reverse is engaged.</summary>
@@ -327,11 +328,18 @@ public sealed partial class CarController : Behaviour
     public void DisableController()
     {
         canControl = false;
+        hazardsFromDisable = indicatorsOn != IndicatorsOn.All;
         indicatorsOn = IndicatorsOn.All;
     }
 
-    /// <summary>"EnableController": input drives the car again.</summary>
-    public void EnableController() => canControl = true;
+    /// <summary>"EnableController": input drives the car again; hazards that "DisableController" put on go off.</summary>
+    public void EnableController()
+    {
+        canControl = true;
+        if (hazardsFromDisable && indicatorsOn == IndicatorsOn.All)
+            indicatorsOn = IndicatorsOn.Off;
+        hazardsFromDisable = false;
+    }
 
     /// <summary>"DisableEngine": plays the low-battery sound once, stops the engine and lets go of the throttle.</summary>
     public void DisableEngine()

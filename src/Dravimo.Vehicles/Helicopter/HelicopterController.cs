@@ -90,7 +90,7 @@ public sealed class HelicopterController : Behaviour
         useAccelerometerForSteering = ControllerTypeSetting.TiltSelected;
         var clip = engineClip ?? VehicleSounds.EngineLoop?.Invoke();
         if (clip is not null)
-            engineSound = AudioSourceFactory.Create(gameObject, "Rotor Sound", 5f, 150f, 0f, clip, true, false, false);
+            engineSound = AudioSourceFactory.Reuse(gameObject, "Rotor Sound") ?? AudioSourceFactory.Create(gameObject, "Rotor Sound", 5f, 150f, 0f, clip, true, false, false);
     }
 
     protected override void OnDisable()

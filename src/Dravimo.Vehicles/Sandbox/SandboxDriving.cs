@@ -22,8 +22,9 @@ public static class SandboxDriving
     /// <param name="heading">Yaw of the start, degrees (0 = +z).</param>
     /// <param name="vehicles">Template names to cycle through; null for every player vehicle.</param>
     /// <param name="addSceneryColliders">Give static scenery without colliders a collider at start (boxes for box meshes, triangle meshes otherwise).</param>
+    /// <param name="parked">How many of the following vehicles stand parked beside the start, engines off (to look at, or to push).</param>
     /// <returns>The garage that owns the vehicle being driven.</returns>
-    public static SandboxGarage AddTo(Scene scene, Vector3 start, float heading = 0f, IReadOnlyList<string>? vehicles = null, bool addSceneryColliders = true)
+    public static SandboxGarage AddTo(Scene scene, Vector3 start, float heading = 0f, IReadOnlyList<string>? vehicles = null, bool addSceneryColliders = true, int parked = 2)
     {
         _ = scene;
         var cameraObject = new GameObject("Chase Camera") { tag = Tags.MainCamera };
@@ -42,6 +43,7 @@ public static class SandboxDriving
         garage.heading = heading;
         garage.chaseCamera = chase;
         garage.addSceneryColliders = addSceneryColliders;
+        garage.parked = Math.Max(0, parked);
         garage.help = SandboxHelp.Create();
         return garage;
     }

@@ -13,8 +13,21 @@ public sealed class SandboxGarage : Behaviour
     public SandboxHelp? help;
     public bool addSceneryColliders = true;
 
+    /// <summary>How many of the vehicles after the first stand parked beside the start.</summary>
+    public int parked = 2;
+
+    /// <summary>Where the first parked vehicle stands, in the start's own axes (metres: left of it, a little ahead: the other lane).</summary>
+    public Vector3 parkingSlot = new(-5.2f, 0f, 3f);
+
+    /// <summary>How far ahead of each other the parked vehicles stand, metres.</summary>
+    public float parkingGap = 9f;
+
     private GameObject? current;
     private int index = -1;
+    private bool? wasDark;
+
+    /// <summary>Below this brightness of the ambient sky the driven vehicle's headlights come on by themselves.</summary>
+    public const float DarkAmbient = 0.3f;
 
     /// <summary>The vehicle being driven.</summary>
     public GameObject? Current => current;
@@ -27,7 +40,35 @@ public sealed class SandboxGarage : Behaviour
         if (addSceneryColliders)
             SceneryColliders.AddMissing();
         DisableOtherMainCameras();
-        Select(0, start, Quaternion.Euler(0f, heading, 0f));
+        var facing = Quaternion.Euler(0f, heading, 0f);
+        Park(facing);
+        Select(0, start, facing);
+    }
+
+    /// <summary>Parks the next few vehicles in a column beside the start, engines off and brakes on.</summary>
+    private void Park(Quaternion facing)
+    {
+        for (var i = 1; i <= parked && i < vehicleNames.Count; i++)
+        {
+            var template = Content.TryGet(vehicleNames[i]);
+            if (template is null)
+                continue;
+            var slot = parkingSlot + new Vector3(0f, 0.1f, parkingGap * (i - 1));
+            var v = Instantiate(template, start + Vector3.Transform(slot, facing), facing);
+            v.name = vehicleNames[i] + " (parked)";
+            if (v.GetComponent<CarController>() is { } car)
+            {
+                car.canControl = false;
+                car.engineRunning = false;
+            }
+            if (v.GetComponent<TankController>() is { } tank)
+            {
+                tank.canControl = false;
+                tank.engineRunning = false;
+            }
+            if (v.GetComponent<HelicopterController>() is { } heli)
+                heli.canControl = false;
+        }
     }
 
     /// <summary>Only our chase camera draws as the main view; the sandbox's own orbit camera is switched off.</summary>
@@ -52,6 +93,16 @@ public sealed class SandboxGarage : Behaviour
             PutBackOnWheels();
         var car = current.GetComponent<CarController>();
         var tank = current.GetComponent<TankController>();
+        // Headlights follow the dusk (until the driver switches them); L switches them by hand.
+        var dark = RenderSettings.ambientSkyColor.grayscale < DarkAmbient;
+        if (dark != wasDark)
+        {
+            wasDark = dark;
+            if (car is not null)
+                car.lowBeamHeadLightsOn = dark;
+            if (tank is not null)
+                tank.lowBeamHeadLightsOn = dark;
+        }
         if (Input.GetKeyDown(KeyCode.L))
         {
             if (car is not null)
@@ -103,6 +154,7 @@ public sealed class SandboxGarage : Behaviour
                 Destroy(current);
             current = Instantiate(template, pos, rot);
             index = i;
+            wasDark = null;
             if (chaseCamera is not null)
                 chaseCamera.Follow(current);
             return;

@@ -9,6 +9,11 @@ public sealed class SandboxHelp : Behaviour
 {
     public Text? label;
     private string shown = "";
+    private string shownVehicle = "";
+    private float sinceRefresh = float.PositiveInfinity;
+
+    /// <summary>Seconds between refreshes of the speed read-out (building the line allocates).</summary>
+    public const float RefreshInterval = 0.25f;
 
     public static SandboxHelp Create()
     {
@@ -25,11 +30,16 @@ public sealed class SandboxHelp : Behaviour
         return help;
     }
 
-    /// <summary>Shows the vehicle's name, speed and the keys (rebuilt only when it changes).</summary>
+    /// <summary>Shows the vehicle's name, speed and the keys (refreshed four times a second, and at once for a new vehicle).</summary>
     public void Show(string vehicle, CarController? car, TankController? tank, HelicopterController? heli)
     {
         if (label is null)
             return;
+        sinceRefresh += Time.unscaledDeltaTime;
+        if (sinceRefresh < RefreshInterval && vehicle == shownVehicle)
+            return;
+        sinceRefresh = 0f;
+        shownVehicle = vehicle;
         var kmh = car?.speed ?? tank?.speed ?? heli?.speed ?? 0f;
         var line = heli is not null
             ? $"{vehicle}  {kmh:0} km/h   Tab next vehicle · W/S pitch · A/D turn · Space climb · Shift descend · R reset"

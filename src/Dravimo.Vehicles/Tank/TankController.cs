@@ -96,10 +96,10 @@ public sealed class TankController : Behaviour
         rightGrip = GripOf(rightWheels);
         var clip = engineClip ?? VehicleSounds.EngineLoop?.Invoke();
         if (clip is not null)
-            engineSound = AudioSourceFactory.Create(gameObject, "Engine Sound", 4f, 120f, 0f, clip, true, false, false);
+            engineSound = AudioSourceFactory.Reuse(gameObject, "Engine Sound") ?? AudioSourceFactory.Create(gameObject, "Engine Sound", 4f, 120f, 0f, clip, true, false, false);
         var horn = hornClip ?? VehicleSounds.Horn?.Invoke();
         if (horn is not null)
-            hornSource = AudioSourceFactory.Create(gameObject, "Horn", 3f, 150f, 1f, horn, false, false, false);
+            hornSource = AudioSourceFactory.Reuse(gameObject, "Horn") ?? AudioSourceFactory.Create(gameObject, "Horn", 3f, 150f, 1f, horn, false, false, false);
     }
 
     protected override void OnDisable()
