@@ -17,6 +17,7 @@ public sealed class AutopilotTests
         {
             setup?.Invoke(host);
             GameSession.Autopilot = true;
+            host.AddSystem(new MatchRecorder());
             host.Content.Register(Car, () =>
             {
                 var parts = CarChassis.Build(Car, new ChassisSpec());
@@ -33,24 +34,26 @@ public sealed class AutopilotTests
         return host;
     }
 
-    [Fact]
-    public void TheBotDrivesTheHighwayScoresNearMissesAndRestarts()
+    /// <summary>Drives seed 1 for two minutes: the match report, whether it survived the first minute, and the logged errors.</summary>
+    private static (string report, bool survivedMinute, int nearMisses, int errors) Drive()
     {
         using var host = Boot(1);
         var recorder = host.GetSystem<MatchRecorder>()!;
-        var trace = new System.Text.StringBuilder();
-        for (var i = 0; i < 12; i++)
-        {
-            host.StepSeconds(2);
-            var p = ZRK_GameplayHandler.Instance?.PlayerHandler;
-            if (p is not null)
-            {
-                var pool = Dravimo.Game.Highway.ZRK_TrafficPooling.Instance!;
-                var near = pool.Cars.Where(c => c.gameObject.activeInHierarchy && c.transform.position.Z > p.transform.position.Z - 5 && c.transform.position.Z < p.transform.position.Z + 60)
-                    .Select(c => $"{c.transform.position.X:0}/{c.transform.position.Z - p.transform.position.Z:0}/{c.DesiredSpeed * 3.6f:0}{(c.Immobilized ? "!" : "")}");
-                trace.Append($"\n[{p.transform.position.X:0.0},{p.transform.position.Z:0},{p.speed:0}] " + string.Join(" ", near));
-            }
-        }
-        Assert.Fail(trace + recorder.Report().ToJsonString() + " errors=" + string.Join(" | ", host.Logger.Errors().Take(5)));
+        host.StepSeconds(60);
+        var survived = !recorder.Ended && recorder.MatchesPlayed == 1;
+        host.StepSeconds(60);
+        return (recorder.Report().ToJsonString(), survived, recorder.NearMisses, host.Logger.Errors().Count());
+    }
+
+    [Fact]
+    public void TheBotDrivesTheHighwayWithoutCrashingScoresNearMissesAndRepeatsItself()
+    {
+        var first = Drive();
+        var second = Drive();
+
+        Assert.True(first.survivedMinute, "the match ended in the first minute: " + first.report);
+        Assert.True(first.nearMisses >= 1, "no near miss in two minutes: " + first.report);
+        Assert.Equal(0, first.errors);
+        Assert.Equal(first.report, second.report);
     }
 }
