@@ -17,7 +17,6 @@ public sealed class AutopilotTests
         {
             setup?.Invoke(host);
             GameSession.Autopilot = true;
-            host.AddSystem(new MatchRecorder());
             host.Content.Register(Car, () =>
             {
                 var parts = CarChassis.Build(Car, new ChassisSpec());
