@@ -6,12 +6,14 @@ namespace Dravimo.Desktop.Rendering;
 
 /// <summary>
 /// Uploads engine meshes to the GPU on first use and again when they change, split into parts of at most
-/// 65,535 vertices (16-bit indices). Meshes unused for a while are released. Main (GL) thread only.
+/// 65,535 vertices (16-bit indices). A mesh is released when nothing drew it for half a minute, or when a new
+/// scene has been drawing for a moment without it (out of view is not gone: culled meshes stay). Main (GL) thread only.
 /// </summary>
 public sealed unsafe class GpuMeshCache : IDisposable
 {
     private const int MaxPartVertices = 65535;
-    private const int UnusedFramesBeforeRelease = 240;
+    private const int UnusedFramesBeforeRelease = 1800;
+    private const int FramesIntoSceneBeforeSweep = 120;
 
     private sealed class Entry
     {
@@ -21,8 +23,12 @@ public sealed unsafe class GpuMeshCache : IDisposable
     }
 
     private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> releaseList = [];
+    private readonly List<Mesh> releaseList = new(256);
     private long frame;
+    private long sceneStart = -1;
+
+    /// <summary>Call when a new scene starts: meshes the new scene does not draw soon after are released.</summary>
+    public void SceneChanged() => sceneStart = frame;
 
     public int Count => entries.Count;
 
@@ -48,13 +54,16 @@ public sealed unsafe class GpuMeshCache : IDisposable
     public void EndFrame()
     {
         frame++;
-        if (frame % 60 != 0)
+        var sweepScene = sceneStart >= 0 && frame - sceneStart == FramesIntoSceneBeforeSweep;
+        if (frame % 60 != 0 && !sweepScene)
             return;
         foreach (var (mesh, e) in entries)
         {
-            if (frame - e.LastUsed > UnusedFramesBeforeRelease)
+            if (frame - e.LastUsed > UnusedFramesBeforeRelease || (sweepScene && e.LastUsed < sceneStart))
                 releaseList.Add(mesh);
         }
+        if (sweepScene)
+            sceneStart = -1;
         foreach (var mesh in releaseList)
         {
             Release(entries[mesh]);

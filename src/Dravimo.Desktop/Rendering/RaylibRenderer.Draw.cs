@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Dravimo.Engine;
 using Raylib_cs;
 using EMaterial = Dravimo.Engine.Material;
@@ -17,21 +18,12 @@ public sealed partial class RaylibRenderer
         public float Distance;
     }
 
-    private sealed class FarthestFirst : IComparer<Deferred>
-    {
-        public int Compare(Deferred a, Deferred b) => b.Distance.CompareTo(a.Distance);
-    }
+    // Cached delegates: sorting a span with them allocates nothing per frame.
+    private static readonly Comparison<Deferred> BackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<Deferred> FrontToBack = static (a, b) => a.Distance.CompareTo(b.Distance);
 
-    private sealed class NearestFirst : IComparer<Deferred>
-    {
-        public int Compare(Deferred a, Deferred b) => a.Distance.CompareTo(b.Distance);
-    }
-
-    private static readonly FarthestFirst BackToFront = new();
-    private static readonly NearestFirst FrontToBack = new();
-
-    private readonly List<Deferred> opaque = [];
-    private readonly List<Deferred> transparent = [];
+    private readonly List<Deferred> opaque = new(2048);
+    private readonly List<Deferred> transparent = new(256);
     private readonly Vector4[] lightPos = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] lightColor = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] lightDir = new Vector4[LitShader.MaxLights];
@@ -88,7 +80,7 @@ public sealed partial class RaylibRenderer
                 opaque.Add(new Deferred { Renderer = r, Model = model, Bounds = bounds, Distance = d2 });
         }
         // Near things first, so the depth test rejects hidden pixels before they are shaded.
-        opaque.Sort(FrontToBack);
+        CollectionsMarshal.AsSpan(opaque).Sort(FrontToBack);
         // Hand the first part of the frame to the driver early: a software rasteriser then shades it on its own
         // threads while the rest is issued (on a hardware driver this only submits sooner).
         var flushEvery = Math.Max(16, opaque.Count / 2);
@@ -110,7 +102,7 @@ public sealed partial class RaylibRenderer
         _ = eye;
         if (transparent.Count == 0)
             return;
-        transparent.Sort(BackToFront);
+        CollectionsMarshal.AsSpan(transparent).Sort(BackToFront);
         Raylib.BeginBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
         for (var i = 0; i < transparent.Count; i++)

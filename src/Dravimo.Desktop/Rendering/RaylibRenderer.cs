@@ -24,6 +24,8 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     private Texture2D blobTexture;
     private bool loaded;
     private int drawCalls;
+    private Scene? lastScene;
+    private int uploadedGeneration = -1;
 
     /// <summary>Merge static renderers into batches (off: one draw call per renderer, for comparison).</summary>
     public bool StaticBatching { get; set; } = true;
@@ -73,6 +75,23 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         watch.Restart();
         var world = RenderWorld.Of(host);
         world.EnsureStaticBatches();
+        if (host.ActiveScene != lastScene)
+        {
+            lastScene = host.ActiveScene;
+            meshes.SceneChanged();
+        }
+        if (world.BatchGeneration != uploadedGeneration)
+        {
+            // Upload the whole scene now rather than piece by piece as it comes into view.
+            uploadedGeneration = world.BatchGeneration;
+            for (var i = 0; i < world.StaticBatches.Count; i++)
+                meshes.Get(world.StaticBatches[i].Mesh);
+            for (var i = 0; i < world.Renderers.Count; i++)
+            {
+                if (world.Renderers[i].DrawMesh is { } m && !world.Renderers[i].isBatched)
+                    meshes.Get(m);
+            }
+        }
         drawCalls = 0;
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();

@@ -52,7 +52,7 @@ public sealed class SkyDome
             var y = 0.08f + (float)rng.NextDouble() * 0.92f;
             var r = MathF.Sqrt(1f - y * y);
             var dir = new Vector3(r * MathF.Cos(a), y, r * MathF.Sin(a)) * 0.98f;
-            var size = 0.002f + (float)rng.NextDouble() * 0.003f;
+            var size = 0.0011f + (float)rng.NextDouble() * 0.0018f;
             var bright = 0.55f + (float)rng.NextDouble() * 0.45f;
             b.Tint = new Color(bright, bright, bright * (0.9f + (float)rng.NextDouble() * 0.15f));
             AddFacingQuad(b, dir, size);
@@ -68,7 +68,7 @@ public sealed class SkyDome
     private static int Vertex(MeshBuilder b, Vector3 p, Color zenith, Color horizon, Color ground)
     {
         b.Tint = p.Y >= 0f
-            ? Color.Lerp(horizon, zenith, MathF.Pow(p.Y, 0.55f))
+            ? Color.Lerp(horizon, zenith, MathF.Pow(p.Y, 0.8f))
             : Color.Lerp(horizon, ground, Math.Min(1f, -p.Y * 5f));
         return b.AddVertex(p, -p);
     }

@@ -31,10 +31,10 @@ public sealed class Sky
     /// <summary>A deep blue night with stars and a moon.</summary>
     public static Sky Night() => new()
     {
-        zenithColor = new Color(0.01f, 0.015f, 0.05f),
+        zenithColor = new Color(0.02f, 0.03f, 0.085f),
         horizonColor = new Color(0.06f, 0.08f, 0.16f),
         groundColor = new Color(0.02f, 0.02f, 0.03f),
-        stars = 600,
+        stars = 900,
         moon = true,
     };
 }

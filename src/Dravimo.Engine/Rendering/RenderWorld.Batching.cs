@@ -6,6 +6,9 @@ public sealed partial class RenderWorld
     public const float BatchCellSize = 40f;
 
     private readonly Dictionary<(Material? material, int layer, int x, int z), List<Renderer>> groups = [];
+    /// <summary>Increments each time the static batches are built anew (a renderer may upload them all ahead of drawing).</summary>
+    public int BatchGeneration { get; private set; }
+
     private readonly Material plainMaterial = new(Color.white, "Plain (baked colours)");
 
     /// <summary>
@@ -18,6 +21,7 @@ public sealed partial class RenderWorld
     public void BuildStaticBatches()
     {
         batchesStale = false;
+        BatchGeneration++;
         for (var i = 0; i < batches.Count; i++)
         {
             foreach (var r in batches[i].members)

@@ -16,7 +16,7 @@ public sealed partial class RenderWorld : EngineSystem
     private readonly List<ParticleSystem> particleSystems = [];
     private readonly List<LensFlare> flares = [];
     private readonly List<StaticBatch> batches = [];
-    private readonly List<FrameLight> frameLights = [];
+    private readonly List<FrameLight> frameLights = new(64);
     private bool batchesStale;
     private uint particleSeeds;
 

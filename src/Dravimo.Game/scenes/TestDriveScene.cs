@@ -7,7 +7,7 @@ namespace Dravimo.Game.Scenes;
 /// <summary>
 /// The free-driving sandbox: a crossroads with lane markings and pavements, buildings whose windows glow at
 /// night, street lamps, ramps, a cone slalom, trees, a box that drives up and down the road in fixed steps
-/// (drawn interpolated), chimney smoke, and a camera that circles the crossroads. N switches day and night.
+/// (drawn interpolated), chimney smoke, and a camera that circles the crossroads. N switches day and night, V splits the view.
 /// </summary>
 public static class TestDriveScene
 {
@@ -59,6 +59,8 @@ public static class TestDriveScene
         camera.farClipPlane = 800f;
         cameraObject.AddComponent<FlareLayer>();
         cameraObject.AddComponent<SandboxCamera>();
+
+        new GameObject("Split View").AddComponent<SandboxSplitView>().main = camera;
 
         var dayNight = new GameObject("Day And Night").AddComponent<SandboxDayNight>();
         dayNight.sun = sun;
@@ -178,6 +180,51 @@ public sealed class SandboxCamera : Behaviour
         var a = angle * Mathf.Deg2Rad;
         transform.position = focus + new Vector3(MathF.Sin(a) * distance, height, -MathF.Cos(a) * distance);
         transform.LookAt(focus);
+    }
+}
+
+/// <summary>V splits the view into left and right halves with a second camera circling the other way, and joins it again.</summary>
+public sealed class SandboxSplitView : Behaviour
+{
+    public Camera? main;
+    public bool split;
+    private GameObject? second;
+
+    protected override void Start() => Apply();
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.V))
+        {
+            split = !split;
+            Apply();
+        }
+    }
+
+    private void Apply()
+    {
+        if (main is null || !main.IsAlive())
+            return;
+        main.rect = split ? new Rect(0f, 0f, 0.5f, 1f) : new Rect(0f, 0f, 1f, 1f);
+        if (split && !second.IsAlive())
+        {
+            second = new GameObject("Second Camera");
+            var cam = second.AddComponent<Camera>();
+            cam.fieldOfView = main.fieldOfView;
+            cam.farClipPlane = main.farClipPlane;
+            cam.rect = new Rect(0.5f, 0f, 0.5f, 1f);
+            cam.depth = 1f;
+            var rig = second.AddComponent<SandboxCamera>();
+            rig.angle = 150f;
+            rig.autoTurn = -4f;
+            rig.distance = 40f;
+            rig.height = 9f;
+        }
+        else if (!split && second.IsAlive())
+        {
+            Destroy(second);
+            second = null;
+        }
     }
 }
 
