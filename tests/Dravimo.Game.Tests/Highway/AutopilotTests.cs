@@ -19,7 +19,7 @@ public sealed class AutopilotTests
             GameSession.Autopilot = true;
             host.Content.Register(Car, () =>
             {
-                var parts = CarChassis.Build(Car, new ChassisSpec());
+                var parts = CarChassis.Build(Car, new ChassisDesign());
                 parts.Root.AddComponent<ZRK_PlayerHandler>();
                 return parts.Root;
             });
