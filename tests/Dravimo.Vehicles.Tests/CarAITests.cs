@@ -17,7 +17,7 @@ public sealed class CarAITests
             target = t.transform;
             var container = new GameObject("Waypoints").AddComponent<AIWaypointsContainer>();
             container.target = target;
-            var car = CarChassis.Build("Opponent", new ChassisSpec()).Controller;
+            var car = CarChassis.Build("Opponent", new ChassisDesign()).Controller;
             ai = car.gameObject.AddComponent<CarAI>();
             extra?.Invoke(scene);
         }, setup);
@@ -121,7 +121,7 @@ public sealed class CarAITests
                 wp.transform.position = p;
                 container.waypoints.Add(wp.transform);
             }
-            ai = CarChassis.Build("Opponent", new ChassisSpec()).Controller.gameObject.AddComponent<CarAI>();
+            ai = CarChassis.Build("Opponent", new ChassisDesign()).Controller.gameObject.AddComponent<CarAI>();
         });
         var visited = new HashSet<int>();
         for (var i = 0; i < 60 * 40 && visited.Count < 3; i++)

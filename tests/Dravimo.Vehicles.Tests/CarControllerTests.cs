@@ -12,7 +12,7 @@ public sealed class CarControllerTests
         var host = VehicleScene.Boot(_ =>
         {
             VehicleScene.FlatRoad();
-            car = CarChassis.Build("Player Car", new ChassisSpec()).Controller;
+            car = CarChassis.Build("Player Car", new ChassisDesign()).Controller;
         }, setup);
         host.StepSeconds(0.5);
         return (host, car);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dravimo.Engine;
 
 namespace Dravimo.Vehicles.Tests;
 
@@ -117,5 +118,26 @@ public sealed class RuleTests
         var behindFast = ChaseSteering.Toward(new Vector3(0f, 0f, -30f), 100f);
         Assert.Equal(0f, behindFast.Throttle);
         Assert.True(behindFast.Brake > 0f);
+    }
+}
+
+public sealed class SeamTests
+{
+    [Fact]
+    public void TheGamesLocatorsAreForgottenWhenANewHostBoots()
+    {
+        using (var first = EngineHost.StartHeadless())
+        {
+            VehicleMatch.Locator = () => new FakeMatch();
+            VehicleRoad.HighwayPresent = () => true;
+            VehicleArena.Locator = () => new FakeArena();
+            VehicleSounds.LowBattery = () => null;
+            Assert.NotNull(VehicleMatch.Current);
+        }
+        using var second = EngineHost.StartHeadless();
+        Assert.Null(VehicleMatch.Current);
+        Assert.False(VehicleRoad.IsHighwayPresent());
+        Assert.Null(VehicleArena.Current);
+        Assert.NotNull(VehicleSounds.LowBattery?.Invoke());       // back to the engine's own clip
     }
 }

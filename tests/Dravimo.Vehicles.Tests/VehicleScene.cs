@@ -31,9 +31,9 @@ internal static class VehicleScene
     }
 
     /// <summary>A scripted car (its inputs are written by the test), built from the sedan's chassis.</summary>
-    public static CarController ScriptedCar(Vector3 position, ChassisSpec? spec = null, string name = "Car")
+    public static CarController ScriptedCar(Vector3 position, ChassisDesign? design = null, string name = "Car")
     {
-        var parts = CarChassis.Build(name, spec ?? new ChassisSpec());
+        var parts = CarChassis.Build(name, design ?? new ChassisDesign());
         parts.Root.transform.position = position;
         parts.Controller.inputSource = CarController.InputSource.External;
         return parts.Controller;

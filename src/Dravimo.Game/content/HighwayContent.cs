@@ -21,8 +21,8 @@ public static class HighwayContent
 
     public static readonly (string name, int frequence)[] TrafficTemplates =
     [
-        ("Traffic Sedan Red", 2), ("Traffic Sedan Blue", 2), ("Traffic Sedan White", 2), ("Traffic Sedan Silver", 2),
-        ("Traffic Hatch Yellow", 2), ("Traffic Hatch Green", 1), ("Traffic Van", 3), ("Traffic Truck", 3), ("Traffic Bus", 3),
+        ("Traffic Sedan Red", 2), ("Traffic Sedan Blue", 2), ("Traffic Sedan White", 1), ("Traffic Sedan Silver", 1),
+        ("Traffic Hatch Yellow", 2), ("Traffic Hatch Green", 1), ("Traffic Van", 2), ("Traffic Truck", 2), ("Traffic Bus", 1),
     ];
 
     public static readonly string[] PickupTemplates = ["Pickups Battery Line", "Pickups Coin Arc", "Pickups Battery Pair"];
@@ -47,15 +47,15 @@ public static class HighwayContent
         content.Register(RoadTemplates[1], () => Segment(RoadTemplates[1], SegmentExtra.Sign, 5));
         content.Register(RoadTemplates[2], () => Segment(RoadTemplates[2], SegmentExtra.Bridge, 7));
         var p = Palette;
-        content.Register("Traffic Sedan Red", () => TrafficCar("Traffic Sedan Red", CarShape.Sedan, p.Paints[0], 17f));
-        content.Register("Traffic Sedan Blue", () => TrafficCar("Traffic Sedan Blue", CarShape.Sedan, p.Paints[1], 18f));
-        content.Register("Traffic Sedan White", () => TrafficCar("Traffic Sedan White", CarShape.Sedan, p.Paints[2], 16f));
-        content.Register("Traffic Sedan Silver", () => TrafficCar("Traffic Sedan Silver", CarShape.Sedan, p.Paints[6], 17f));
-        content.Register("Traffic Hatch Yellow", () => TrafficCar("Traffic Hatch Yellow", CarShape.Hatch, p.Paints[4], 15f));
-        content.Register("Traffic Hatch Green", () => TrafficCar("Traffic Hatch Green", CarShape.Hatch, p.Paints[5], 15f));
-        content.Register("Traffic Van", () => TrafficCar("Traffic Van", CarShape.Van, p.Paints[2], 14f));
-        content.Register("Traffic Truck", () => TrafficCar("Traffic Truck", CarShape.Truck, p.Paints[1], 12f));
-        content.Register("Traffic Bus", () => TrafficCar("Traffic Bus", CarShape.Bus, p.Paints[4], 12f));
+        content.Register("Traffic Sedan Red", () => TrafficCar("Traffic Sedan Red", CarShape.Sedan, p.Paints[0], 21f));
+        content.Register("Traffic Sedan Blue", () => TrafficCar("Traffic Sedan Blue", CarShape.Sedan, p.Paints[1], 22f));
+        content.Register("Traffic Sedan White", () => TrafficCar("Traffic Sedan White", CarShape.Sedan, p.Paints[2], 20f));
+        content.Register("Traffic Sedan Silver", () => TrafficCar("Traffic Sedan Silver", CarShape.Sedan, p.Paints[6], 21f));
+        content.Register("Traffic Hatch Yellow", () => TrafficCar("Traffic Hatch Yellow", CarShape.Hatch, p.Paints[4], 19f));
+        content.Register("Traffic Hatch Green", () => TrafficCar("Traffic Hatch Green", CarShape.Hatch, p.Paints[5], 19f));
+        content.Register("Traffic Van", () => TrafficCar("Traffic Van", CarShape.Van, p.Paints[2], 18f));
+        content.Register("Traffic Truck", () => TrafficCar("Traffic Truck", CarShape.Truck, p.Paints[1], 16f));
+        content.Register("Traffic Bus", () => TrafficCar("Traffic Bus", CarShape.Bus, p.Paints[4], 16f));
         content.Register(PickupTemplates[0], () => Pickups(PickupTemplates[0], 0));
         content.Register(PickupTemplates[1], () => Pickups(PickupTemplates[1], 1));
         content.Register(PickupTemplates[2], () => Pickups(PickupTemplates[2], 2));

@@ -52,7 +52,7 @@ public static class HighwayScene
         var road = roadObject.AddComponent<ZRK_RoadPooling>();
         road.roadAmountInPool = RoadCopiesPerTemplate;
         road.asphaltLayer = 1 << LayerMask.NameToLayer("Road");
-        road.roadObjects = [.. HighwayContent.RoadTemplates.Select(n => new ZRK_RoadPooling.RoadObjects { roadObject = Template(n) })];
+        road.roadObjects = [.. HighwayContent.RoadTemplates.Select(n => new ZRK_RoadPooling.RoadObjects { roadObject = SceneTemplate(n) })];
 
         var lanes = new Transform[HighwayContent.LaneX.Length];
         for (var i = 0; i < lanes.Length; i++)
@@ -89,6 +89,17 @@ public static class HighwayScene
 
     /// <summary>A template of the content catalogue (the scene reads it; copies are made by the pools).</summary>
     private static GameObject Template(string name) => Engine.Content.Get(name);
+
+    /// <summary>
+    /// A scene copy of a catalogue template, for the road pool: the pool hides its templates once it has copied
+    /// them, and the catalogue's own template must stay untouched for the next time the scene loads.
+    /// </summary>
+    private static GameObject SceneTemplate(string name)
+    {
+        var copy = Object.Instantiate(Template(name));
+        copy.name = name;
+        return copy;
+    }
 
     private static ZRK_VehicleCamera ChaseCamera(string name, Rect viewport, bool listener)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dravimo.Engine;
+using Dravimo.Engine.UI;
 using Dravimo.Game.Content;
 
 namespace Dravimo.Game.Scenes;
@@ -19,7 +20,6 @@ public static class TestDriveScene
 
     public static void Build(Scene scene)
     {
-        _ = scene;
         var palette = new PropPalette();
         var props = new PropBuilder(palette, seed: 11);
         BuildWorld(props);
@@ -67,6 +67,14 @@ public static class TestDriveScene
         dayNight.palette = palette;
         dayNight.lamps = [.. props.LampLights];
         dayNight.night = StartAtNight;
+
+        // Drive every vehicle from the crossroads' south road; Escape opens the pause panel.
+        Dravimo.Vehicles.SandboxDriving.AddTo(scene, new Vector3(3f, 0.05f, -20f));
+        UiDemo.BuildPausePanel(new PausePanelOptions
+        {
+            onRestart = static () => SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex),
+            onHome = static () => SceneManager.LoadScene(0),
+        });
     }
 
     /// <summary>The static part of the sandbox, shared with the render benchmark.</summary>

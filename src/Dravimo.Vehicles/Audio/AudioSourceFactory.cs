@@ -43,19 +43,3 @@ public static class AudioSourceFactory
     public static AudioSource? Reuse(GameObject go, string audioName)
         => go.transform.Find(audioName)?.GetComponent<AudioSource>();
 }
-
-/// <summary>Removes its object once <see cref="lifetime"/> seconds of real time have passed (sounds run in real time).</summary>
-public sealed class RemoveAfterRealTime : Behaviour
-{
-    /// <summary>Seconds from creation to removal.</summary>
-    public float lifetime;
-
-    private float age;
-
-    protected override void Update()
-    {
-        age += Time.unscaledDeltaTime;
-        if (age >= lifetime)
-            Destroy(gameObject);
-    }
-}

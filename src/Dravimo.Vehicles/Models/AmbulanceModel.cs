@@ -11,7 +11,7 @@ public static class AmbulanceModel
 {
     public const string MedicTag = "Medic";
 
-    public static readonly ChassisSpec Spec = new()
+    public static readonly ChassisDesign Design = new()
     {
         Mass = 2600f,
         BodyLength = 5.5f,
@@ -39,7 +39,7 @@ public static class AmbulanceModel
 
     public static GameObject Build(string name = VehicleNames.Ambulance, bool player = true)
     {
-        var s = Spec;
+        var s = Design;
         var parts = CarModels.Chassis(name, s, VehiclePalette.Rim, player);
         parts.BodyCollider.tag = MedicTag;
         var b = new ModelBuilder();

@@ -29,32 +29,32 @@ public static class CarChassis
     /// <summary>Where the springs rest without load, as a share of the travel from full extension.</summary>
     public const float SpringRestPoint = 0.1f;
 
-    public static CarParts Build(string name, ChassisSpec spec)
+    public static CarParts Build(string name, ChassisDesign design)
     {
         var root = new GameObject(name);
         var body = root.AddComponent<Rigidbody>();
-        body.mass = spec.Mass;
+        body.mass = design.Mass;
         body.angularDrag = 0.05f;
         body.maxAngularVelocity = 8f;
 
-        var hull = Child(root.transform, "Body Collider", new Vector3(0f, spec.BodyBottom + spec.BodyHeight * 0.5f, 0f));
-        hull.AddComponent<BoxCollider>().size = new Vector3(spec.BodyWidth, spec.BodyHeight, spec.BodyLength);
-        if (spec.CabinHeight > 0f)
+        var hull = Child(root.transform, "Body Collider", new Vector3(0f, design.BodyBottom + design.BodyHeight * 0.5f, 0f));
+        hull.AddComponent<BoxCollider>().size = new Vector3(design.BodyWidth, design.BodyHeight, design.BodyLength);
+        if (design.CabinHeight > 0f)
         {
-            var cabin = Child(root.transform, "Cabin Collider", new Vector3(0f, spec.BodyBottom + spec.BodyHeight + spec.CabinHeight * 0.5f, spec.CabinOffset));
-            cabin.AddComponent<BoxCollider>().size = new Vector3(spec.CabinWidth, spec.CabinHeight, spec.CabinLength);
+            var cabin = Child(root.transform, "Cabin Collider", new Vector3(0f, design.BodyBottom + design.BodyHeight + design.CabinHeight * 0.5f, design.CabinOffset));
+            cabin.AddComponent<BoxCollider>().size = new Vector3(design.CabinWidth, design.CabinHeight, design.CabinLength);
         }
-        var com = Child(root.transform, "COM", new Vector3(0f, spec.CenterOfMassHeight, 0f));
+        var com = Child(root.transform, "COM", new Vector3(0f, design.CenterOfMassHeight, 0f));
 
         var visual = Child(root.transform, "Model", Vector3.Zero).transform;
-        var halfBase = spec.WheelBase * 0.5f;
-        var halfTrack = spec.Track * 0.5f;
+        var halfBase = design.WheelBase * 0.5f;
+        var halfTrack = design.Track * 0.5f;
         var wheels = new[]
         {
-            Wheel(root.transform, "Wheel FL", new Vector3(-halfTrack, 0f, halfBase), spec),
-            Wheel(root.transform, "Wheel FR", new Vector3(halfTrack, 0f, halfBase), spec),
-            Wheel(root.transform, "Wheel RL", new Vector3(-halfTrack, 0f, -halfBase), spec),
-            Wheel(root.transform, "Wheel RR", new Vector3(halfTrack, 0f, -halfBase), spec),
+            Wheel(root.transform, "Wheel FL", new Vector3(-halfTrack, 0f, halfBase), design),
+            Wheel(root.transform, "Wheel FR", new Vector3(halfTrack, 0f, halfBase), design),
+            Wheel(root.transform, "Wheel RL", new Vector3(-halfTrack, 0f, -halfBase), design),
+            Wheel(root.transform, "Wheel RR", new Vector3(halfTrack, 0f, -halfBase), design),
         };
 
         var car = root.AddComponent<CarController>();
@@ -63,32 +63,32 @@ public static class CarChassis
         car.RearLeftWheelCollider = wheels[2];
         car.RearRightWheelCollider = wheels[3];
         car.COM = com.transform;
-        car.wheelDrive = spec.Drive;
-        car.maxspeed = spec.MaxSpeed;
+        car.wheelDrive = design.Drive;
+        car.maxspeed = design.MaxSpeed;
         // Brakes sized to the car: enough to lock a wheel under its share of the weight, so the ABS has work.
-        car.brakeTorque = spec.Mass * 9.81f * spec.WheelRadius / 4f * 2.4f;
+        car.brakeTorque = design.Mass * 9.81f * design.WheelRadius / 4f * 2.4f;
         car.handbrakeTorque = car.brakeTorque * 1.7f;
-        if (spec.TorqueScale != 1f)
-            car.engineTorqueCurve = Scaled(car.engineTorqueCurve, spec.TorqueScale);
+        if (design.TorqueScale != 1f)
+            car.engineTorqueCurve = Scaled(car.engineTorqueCurve, design.TorqueScale);
         return new CarParts { Root = root, Controller = car, Body = body, BodyCollider = hull, Visual = visual, Wheels = wheels };
     }
 
     /// <summary>A wheel collider whose wheel centre rests about at its radius above the ground.</summary>
-    private static WheelCollider Wheel(Transform parent, string name, Vector3 at, ChassisSpec spec)
+    private static WheelCollider Wheel(Transform parent, string name, Vector3 at, ChassisDesign design)
     {
         // The collider's centre is the top of the wheel's travel. The spring's rest point sits near full
         // extension and the car's weight compresses it from there; place the top so the resting wheel centre
         // is one radius above the ground.
-        var sag = spec.Mass * 9.81f / 4f / spec.Spring;
-        var compression = MathF.Min(spec.SuspensionDistance, SpringRestPoint * spec.SuspensionDistance + sag);
-        var go = Child(parent, name + " Collider", at + new Vector3(0f, spec.WheelRadius + spec.SuspensionDistance - compression, 0f));
+        var sag = design.Mass * 9.81f / 4f / design.Spring;
+        var compression = MathF.Min(design.SuspensionDistance, SpringRestPoint * design.SuspensionDistance + sag);
+        var go = Child(parent, name + " Collider", at + new Vector3(0f, design.WheelRadius + design.SuspensionDistance - compression, 0f));
         var w = go.AddComponent<WheelCollider>();
-        w.radius = spec.WheelRadius;
+        w.radius = design.WheelRadius;
         w.mass = 20f;
-        w.suspensionDistance = spec.SuspensionDistance;
-        w.suspensionSpring = new JointSpring(spec.Spring, spec.Damper, SpringRestPoint);
+        w.suspensionDistance = design.SuspensionDistance;
+        w.suspensionSpring = new JointSpring(design.Spring, design.Damper, SpringRestPoint);
         w.forwardFriction = new WheelFrictionCurve(0.2f, 1.1f, 0.8f, 0.75f, 1f);
-        w.sidewaysFriction = new WheelFrictionCurve(0.18f, spec.Grip, 0.5f, spec.Grip * 0.75f, 1f);
+        w.sidewaysFriction = new WheelFrictionCurve(0.18f, design.Grip, 0.5f, design.Grip * 0.75f, 1f);
         return w;
     }
 

@@ -7,17 +7,17 @@ namespace Dravimo.Vehicles;
 internal static class CarModels
 {
     /// <summary>Builds the chassis and the four wheel models, tags the car a player vehicle and adds its camera configuration.</summary>
-    public static CarParts Chassis(string name, ChassisSpec spec, Color rim, bool player = true)
+    public static CarParts Chassis(string name, ChassisDesign design, Color rim, bool player = true)
     {
-        var parts = CarChassis.Build(name, spec);
+        var parts = CarChassis.Build(name, design);
         var car = parts.Controller;
-        var halfBase = spec.WheelBase * 0.5f;
-        var halfTrack = spec.Track * 0.5f;
-        var y = spec.WheelRadius;
-        car.FrontLeftWheelTransform = VehicleLooks.Wheel(parts.Visual, "Wheel FL", new Vector3(-halfTrack, y, halfBase), spec.WheelRadius, spec.WheelWidth, rim, true);
-        car.FrontRightWheelTransform = VehicleLooks.Wheel(parts.Visual, "Wheel FR", new Vector3(halfTrack, y, halfBase), spec.WheelRadius, spec.WheelWidth, rim, false);
-        car.RearLeftWheelTransform = VehicleLooks.Wheel(parts.Visual, "Wheel RL", new Vector3(-halfTrack, y, -halfBase), spec.WheelRadius, spec.WheelWidth, rim, true);
-        car.RearRightWheelTransform = VehicleLooks.Wheel(parts.Visual, "Wheel RR", new Vector3(halfTrack, y, -halfBase), spec.WheelRadius, spec.WheelWidth, rim, false);
+        var halfBase = design.WheelBase * 0.5f;
+        var halfTrack = design.Track * 0.5f;
+        var y = design.WheelRadius;
+        car.FrontLeftWheelTransform = VehicleLooks.Wheel(parts.Visual, "Wheel FL", new Vector3(-halfTrack, y, halfBase), design.WheelRadius, design.WheelWidth, rim, true);
+        car.FrontRightWheelTransform = VehicleLooks.Wheel(parts.Visual, "Wheel FR", new Vector3(halfTrack, y, halfBase), design.WheelRadius, design.WheelWidth, rim, false);
+        car.RearLeftWheelTransform = VehicleLooks.Wheel(parts.Visual, "Wheel RL", new Vector3(-halfTrack, y, -halfBase), design.WheelRadius, design.WheelWidth, rim, true);
+        car.RearRightWheelTransform = VehicleLooks.Wheel(parts.Visual, "Wheel RR", new Vector3(halfTrack, y, -halfBase), design.WheelRadius, design.WheelWidth, rim, false);
         if (player)
             parts.Root.tag = Tags.Player;
         parts.Root.AddComponent<VehicleCameraConfig>();
@@ -28,7 +28,7 @@ internal static class CarModels
     /// A saloon-style body: a lower body with a lower bonnet and boot, a glass house with a roof and pillars,
     /// bumpers, grille, plates, mirrors and dark wheel arches.
     /// </summary>
-    public static void SaloonBody(ModelBuilder b, ChassisSpec s, Color paint, float bonnet = 1.1f, float boot = 0.75f, float roofLength = 1.7f)
+    public static void SaloonBody(ModelBuilder b, ChassisDesign s, Color paint, float bonnet = 1.1f, float boot = 0.75f, float roofLength = 1.7f)
     {
         var w = s.BodyWidth;
         var bottom = s.BodyBottom;
@@ -66,7 +66,7 @@ internal static class CarModels
     }
 
     /// <summary>Front and rear bumpers with number plates.</summary>
-    public static void Bumpers(ModelBuilder b, ChassisSpec s, float half)
+    public static void Bumpers(ModelBuilder b, ChassisDesign s, float half)
     {
         var y = s.BodyBottom + 0.08f;
         b.Box(new Vector3(0f, y, half + 0.04f), new Vector3(s.BodyWidth + 0.02f, 0.2f, 0.12f), VehiclePalette.Trim);

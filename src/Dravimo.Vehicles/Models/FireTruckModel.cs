@@ -10,7 +10,7 @@ namespace Dravimo.Vehicles;
 /// </summary>
 public static class FireTruckModel
 {
-    public static readonly ChassisSpec Spec = new()
+    public static readonly ChassisDesign Design = new()
     {
         Mass = 5200f,
         BodyLength = 7.4f,
@@ -40,7 +40,7 @@ public static class FireTruckModel
 
     public static GameObject Build(string name = VehicleNames.FireTruck, bool player = true)
     {
-        var s = Spec;
+        var s = Design;
         var parts = CarModels.Chassis(name, s, VehiclePalette.Rim, player);
         var b = new ModelBuilder();
         var w = s.BodyWidth;

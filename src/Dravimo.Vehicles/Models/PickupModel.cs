@@ -6,7 +6,7 @@ namespace Dravimo.Vehicles;
 /// <summary>The pickup: tall, dark green, a two-door cab and an open load bed, big wheels, chrome bumpers and grille.</summary>
 public static class PickupModel
 {
-    public static readonly ChassisSpec Spec = new()
+    public static readonly ChassisDesign Design = new()
     {
         Mass = 2000f,
         BodyLength = 5.2f,
@@ -33,7 +33,7 @@ public static class PickupModel
 
     public static GameObject Build(string name = VehicleNames.Pickup, bool player = true, Color? paint = null)
     {
-        var s = Spec;
+        var s = Design;
         var colour = paint ?? Paint;
         var parts = CarModels.Chassis(name, s, VehiclePalette.Chrome, player);
         var b = new ModelBuilder();
@@ -47,7 +47,7 @@ public static class PickupModel
     }
 
     /// <summary>Cab, bonnet and load bed (shared with the plough truck).</summary>
-    public static void Body(ModelBuilder b, ChassisSpec s, Color colour)
+    public static void Body(ModelBuilder b, ChassisDesign s, Color colour)
     {
         var w = s.BodyWidth;
         var bottom = s.BodyBottom;

@@ -5,13 +5,13 @@ namespace Dravimo.Vehicles;
 /// <summary>The family saloon: blue, four doors, a glass house with a roof, all-wheel drive.</summary>
 public static class SedanModel
 {
-    public static readonly ChassisSpec Spec = new();
+    public static readonly ChassisDesign Design = new();
 
     public static readonly Color Paint = new(0.15f, 0.35f, 0.72f);
 
     public static GameObject Build(string name = VehicleNames.Sedan, bool player = true, Color? paint = null)
     {
-        var s = Spec;
+        var s = Design;
         var parts = CarModels.Chassis(name, s, VehiclePalette.Rim, player);
         var b = new ModelBuilder();
         CarModels.SaloonBody(b, s, paint ?? Paint, bonnet: 1.15f, boot: 0.85f, roofLength: 1.45f);

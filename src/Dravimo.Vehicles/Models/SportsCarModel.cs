@@ -6,7 +6,7 @@ namespace Dravimo.Vehicles;
 /// <summary>The sports car: low, wide and red with white stripes, a long bonnet, a rear wing and rear-wheel drive.</summary>
 public static class SportsCarModel
 {
-    public static readonly ChassisSpec Spec = new()
+    public static readonly ChassisDesign Design = new()
     {
         Mass = 1350f,
         BodyLength = 4.5f,
@@ -35,7 +35,7 @@ public static class SportsCarModel
 
     public static GameObject Build(string name = VehicleNames.SportsCar, bool player = true, Color? paint = null)
     {
-        var s = Spec;
+        var s = Design;
         var colour = paint ?? Paint;
         var parts = CarModels.Chassis(name, s, new Color(0.2f, 0.2f, 0.22f), player);
         var b = new ModelBuilder();

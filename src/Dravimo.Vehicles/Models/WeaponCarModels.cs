@@ -20,7 +20,7 @@ public static class WeaponCarModels
     /// <summary>A muscle car with a heavy ram and two horns on a hinge across its nose.</summary>
     public static GameObject RamCar(string name = VehicleNames.RamCar, bool player = true)
     {
-        var s = SedanModel.Spec with { Mass = 1700f, BodyHeight = 0.6f, CabinLength = 2.0f, CabinOffset = -0.45f, TorqueScale = 1.2f, WheelRadius = 0.36f, WheelWidth = 0.28f, Track = 1.6f, Drive = CarController.WheelDrive.RearWheels };
+        var s = SedanModel.Design with { Mass = 1700f, BodyHeight = 0.6f, CabinLength = 2.0f, CabinOffset = -0.45f, TorqueScale = 1.2f, WheelRadius = 0.36f, WheelWidth = 0.28f, Track = 1.6f, Drive = CarController.WheelDrive.RearWheels };
         var parts = CarModels.Chassis(name, s, new Color(0.2f, 0.2f, 0.22f), player);
         var b = new ModelBuilder();
         CarModels.SaloonBody(b, s, RamPaint, bonnet: 1.35f, boot: 0.7f, roofLength: 1.45f);
@@ -58,7 +58,7 @@ public static class WeaponCarModels
     /// <summary>A pickup with a wide curved plough blade on a swivel in front.</summary>
     public static GameObject PloughCar(string name = VehicleNames.PloughCar, bool player = true)
     {
-        var s = PickupModel.Spec with { Mass = 2200f };
+        var s = PickupModel.Design with { Mass = 2200f };
         var parts = CarModels.Chassis(name, s, VehiclePalette.Chrome, player);
         var b = new ModelBuilder();
         PickupModel.Body(b, s, PloughPaint);
@@ -101,7 +101,7 @@ public static class WeaponCarModels
     /// <summary>An olive off-roader with a roof-mounted cannon; shells leave from its "Muzzle".</summary>
     public static GameObject CannonCar(string name = VehicleNames.CannonCar, bool player = true)
     {
-        var s = SedanModel.Spec with
+        var s = SedanModel.Design with
         {
             Mass = 1900f, BodyLength = 4.3f, BodyWidth = 1.92f, BodyHeight = 0.7f, BodyBottom = 0.48f,
             CabinLength = 2.1f, CabinHeight = 0.55f, CabinOffset = -0.35f, CabinWidth = 1.82f,

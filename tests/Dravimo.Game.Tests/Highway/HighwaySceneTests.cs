@@ -64,6 +64,22 @@ public sealed class HighwaySceneTests
     }
 
     [Fact]
+    public void ARestartedHighwayHasItsRoadAgain()
+    {
+        using var host = BootHighway();
+        for (var run = 0; run < 2; run++)
+        {
+            UI.ZRK_UIHandlerGameplay.Instance!.RestartScene();
+            host.Step(2);
+            var road = ZRK_RoadPooling.Instance!;
+            Assert.Equal(HighwayContent.RoadTemplates.Length * HighwayScene.RoadCopiesPerTemplate, road.Roads.Count);
+            Assert.All(road.Roads, r => Assert.True(r.activeInHierarchy));
+            Assert.True(Physics.Raycast(new Vector3(0f, 5f, 10f), -Vector3.UnitY, out var hit, 20f));
+            Assert.Equal(0f, hit.point.Y, 2);
+        }
+    }
+
+    [Fact]
     public void TheSplitScreenHighwayFollowsPlayerTwoWithTheSecondCamera()
     {
         using var host = BootHighway(SceneCatalogue.Highway2P);

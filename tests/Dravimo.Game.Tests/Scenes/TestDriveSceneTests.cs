@@ -32,7 +32,7 @@ public sealed class TestDriveSceneTests
         Assert.All(world.StaticBatches, b => Assert.True(b.Mesh.vertexCount <= StaticBatch.MaxVertices));
         Assert.Contains(world.Renderers, r => !r.isStatic && r.gameObject.name == "Moving Box");
         Assert.NotEmpty(world.ParticleSystems);
-        var lamps = Object.FindObjectsOfType<Light>(includeInactive: true).Where(l => l.type == LightType.Spot).ToList();
+        var lamps = Object.FindObjectsOfType<Light>(includeInactive: true).Where(l => l.type == LightType.Spot && l.gameObject.name == "Lamp Light").ToList();
         Assert.True(lamps.Count >= 10);
         Assert.All(lamps, l => Assert.False(l.enabled));
         Assert.Equal(0, RenderSettings.sky.stars);

@@ -4,7 +4,7 @@ namespace Dravimo.Vehicles;
 /// The physical layout of a four-wheeled car template: sizes in metres (the root sits on the ground, z forward),
 /// mass in kilograms, suspension in N/m and N·s/m.
 /// </summary>
-public sealed record ChassisSpec
+public sealed record ChassisDesign
 {
     public float Mass { get; init; } = 1500f;
 
