@@ -53,6 +53,15 @@ public static class WindowRunner
         Console.CancelKeyPress += OnCancel;
         try
         {
+            try
+            {
+                renderer.EnsureLoaded();
+            }
+            catch (InvalidOperationException e)
+            {
+                stderr.WriteLine("dravimo: " + e.Message);
+                return ExitCodes.Failure;
+            }
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 240);
             var window = new RaylibWindow();
