@@ -74,6 +74,8 @@ public static class WindowRunner
             var night = options.Night;
             hostOptions.Setup = host =>
             {
+                // The render world first, so no scene hook can create it while the host walks its systems.
+                RenderWorld.Of(host);
                 setup?.Invoke(host);
                 TestDriveScene.StartAtNight = night;
             };

@@ -221,10 +221,10 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableBackfaceCulling();
         if (quality.BlobShadows)
             DrawBlobShadows(world, cam, frustum, eye, far, interpolation);
-        DrawTransparent(world, cam, eye);
+        DrawTransparent(world);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        DrawGlows(world, cam, frustum, right, up, quality.GlowScale * look.haloStrength);
+        DrawGlows(world, frustum, right, up, quality.GlowScale * look.haloStrength);
         DrawParticles(world, cam, frustum, right, up);
         Rlgl.DrawRenderBatchActive();
         if (quality.LensFlares && cam.GetComponent<FlareLayer>() is { enabled: true } flareLayer)
