@@ -51,10 +51,12 @@ public static class GameRunner
         });
         var setup = hostOptions.Setup;
         var autopilot = options.Autopilot;
+        var night = options.Night;
         hostOptions.Setup = host =>
         {
             setup?.Invoke(host);
             GameSession.Autopilot = autopilot;
+            Dravimo.Game.Scenes.TestDriveScene.StartAtNight = night;
         };
         return hostOptions;
     }

@@ -57,6 +57,15 @@ public static class WindowRunner
         Console.CancelKeyPress += OnCancel;
         try
         {
+            try
+            {
+                renderer.EnsureLoaded();
+            }
+            catch (InvalidOperationException e)
+            {
+                stderr.WriteLine("dravimo: " + e.Message);
+                return ExitCodes.Failure;
+            }
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 240);
             var window = new RaylibWindow();
@@ -70,6 +79,8 @@ public static class WindowRunner
             var night = options.Night;
             hostOptions.Setup = host =>
             {
+                // The render world first, so no scene hook can create it while the host walks its systems.
+                RenderWorld.Of(host);
                 setup?.Invoke(host);
                 TestDriveScene.StartAtNight = night;
             };

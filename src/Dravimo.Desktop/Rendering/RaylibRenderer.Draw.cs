@@ -96,10 +96,8 @@ public sealed partial class RaylibRenderer
         }
     }
 
-    private void DrawTransparent(RenderWorld world, Camera cam, Vector3 eye)
+    private void DrawTransparent(RenderWorld world)
     {
-        _ = cam;
-        _ = eye;
         if (transparent.Count == 0)
             return;
         CollectionsMarshal.AsSpan(transparent).Sort(BackToFront);

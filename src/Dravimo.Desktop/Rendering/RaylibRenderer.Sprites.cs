@@ -60,9 +60,8 @@ public sealed partial class RaylibRenderer
         Raylib.EndBlendMode();
     }
 
-    private void DrawGlows(RenderWorld world, Camera cam, in Frustum frustum, Vector3 right, Vector3 up, float scale)
+    private void DrawGlows(RenderWorld world, in Frustum frustum, Vector3 right, Vector3 up, float scale)
     {
-        _ = cam;
         var lights = world.FrameLights;
         if (lights.Count == 0 || scale <= 0f)
             return;

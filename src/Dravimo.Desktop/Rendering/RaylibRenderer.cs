@@ -52,7 +52,8 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Adds something drawn after the cameras (the UI).</summary>
     public void AddOverlay(IScreenOverlay overlay) => overlays.Add(overlay);
 
-    private void EnsureLoaded()
+    /// <summary>Compiles the shaders and makes the sprite textures; throws when the OpenGL driver cannot run them.</summary>
+    public void EnsureLoaded()
     {
         if (loaded)
             return;
@@ -97,36 +98,44 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         var height = Raylib.GetRenderHeight();
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RColor(20, 22, 28, 255));
-        var screenProjection = Rlgl.GetMatrixProjection();
-        var screenModelView = Rlgl.GetMatrixModelview();
-
-        world.GetCamerasByDepth(cameraOrder);
-        for (var i = 0; i < cameraOrder.Count; i++)
+        double drawn;
+        try
         {
-            try
+            Raylib.ClearBackground(new RColor(20, 22, 28, 255));
+            var screenProjection = Rlgl.GetMatrixProjection();
+            var screenModelView = Rlgl.GetMatrixModelview();
+
+            world.GetCamerasByDepth(cameraOrder);
+            for (var i = 0; i < cameraOrder.Count; i++)
             {
-                RenderCamera(world, cameraOrder[i], interpolation, width, height, screenProjection, screenModelView);
+                try
+                {
+                    RenderCamera(world, cameraOrder[i], interpolation, width, height, screenProjection, screenModelView);
+                }
+                finally
+                {
+                    Restore2D(width, height, screenProjection, screenModelView);
+                }
             }
-            finally
+            if (cameraOrder.Count == 0)
+                DrawNoCamera(width, height);
+
+            for (var i = 0; i < overlays.Count; i++)
+                overlays[i].Draw(host, width, height);
+
+            if (CapturePath is { } path)
             {
-                Restore2D(width, height, screenProjection, screenModelView);
+                CapturePath = null;
+                CaptureError = ScreenCapture.WritePng(path, width, height);
+                Captured = CaptureError is null;
             }
         }
-        if (cameraOrder.Count == 0)
-            DrawNoCamera(width, height);
-
-        for (var i = 0; i < overlays.Count; i++)
-            overlays[i].Draw(host, width, height);
-
-        if (CapturePath is { } path)
+        finally
         {
-            CapturePath = null;
-            CaptureError = ScreenCapture.WritePng(path, width, height);
-            Captured = CaptureError is null;
+            // Always present, so a failing frame never leaves the window half drawn or the driver mid-frame.
+            drawn = watch.Elapsed.TotalMilliseconds;
+            Raylib.EndDrawing();
         }
-        var drawn = watch.Elapsed.TotalMilliseconds;
-        Raylib.EndDrawing();
         var presented = watch.Elapsed.TotalMilliseconds - drawn;
         DrawMs += (drawn - DrawMs) * 0.05;
         PresentMs += (presented - PresentMs) * 0.05;
@@ -212,10 +221,10 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableBackfaceCulling();
         if (quality.BlobShadows)
             DrawBlobShadows(world, cam, frustum, eye, far, interpolation);
-        DrawTransparent(world, cam, eye);
+        DrawTransparent(world);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        DrawGlows(world, cam, frustum, right, up, quality.GlowScale * look.haloStrength);
+        DrawGlows(world, frustum, right, up, quality.GlowScale * look.haloStrength);
         DrawParticles(world, cam, frustum, right, up);
         Rlgl.DrawRenderBatchActive();
         if (quality.LensFlares && cam.GetComponent<FlareLayer>() is { enabled: true } flareLayer)

@@ -9,7 +9,7 @@ namespace Dravimo.Engine;
 /// Moving the transform from game code teleports the body (its velocity is kept).
 /// </summary>
 [DisallowMultipleComponent]
-public sealed partial class Rigidbody : Behaviour
+public sealed partial class Rigidbody : Behaviour, IInterpolatedPose
 {
     [SerializeField] private float massValue = 1f;
     [SerializeField] private float dragValue;
@@ -260,6 +260,22 @@ public sealed partial class Rigidbody : Behaviour
         var t = Math.Clamp(interpolation, 0f, 1f);
         position = Vector3.Lerp(previousPosition, currentPosition, t);
         rotation = Quaternion.Slerp(previousRotation, currentRotation, t);
+    }
+
+    /// <summary>
+    /// The renderer's view of <see cref="GetInterpolatedPose"/>: false (draw the transform as it is) when the body is
+    /// not interpolated, not simulated, or was moved by game code since the last step (a teleport).
+    /// </summary>
+    public bool TryGetInterpolatedPose(float interpolation, out Vector3 position, out Quaternion rotation)
+    {
+        if (interpolationValue == RigidbodyInterpolation.None || world is null || transform.Version != syncedVersion)
+        {
+            position = transform.position;
+            rotation = transform.rotation;
+            return false;
+        }
+        GetInterpolatedPose(interpolation, out position, out rotation);
+        return true;
     }
 
     /// <summary>

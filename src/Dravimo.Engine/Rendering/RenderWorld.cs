@@ -219,7 +219,7 @@ public sealed partial class RenderWorld : EngineSystem
                 var p = flare.transform.position;
                 var vp = cam.WorldToViewportPoint(p);
                 var visible = vp.Z > cam.nearClipPlane && vp.X is >= 0f and <= 1f && vp.Y is >= 0f and <= 1f
-                    && vp.Z < Math.Min(cam.farClipPlane, Quality.DrawDistance) && !Scenery.IsBlocked(eye, p);
+                    && vp.Z < cam.farClipPlane && !Scenery.IsBlocked(eye, p);
                 var speed = flare.fadeSpeed > 0f ? flare.fadeSpeed : Look.flareFadeSpeed;
                 layer.Fade(flare, visible, speed <= 0f ? 1f : speed * dt);
             }

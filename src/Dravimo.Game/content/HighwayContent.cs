@@ -168,7 +168,7 @@ public static class HighwayContent
                 }
                 break;
         }
-        look.Build(root.transform);
+        look.Build(root.transform, 0, p.ChangesAtRunTime);
         scenery.Build(root.transform);
         // Segments are moved as the road streams; a kinematic body lets their colliders move with them.
         root.AddComponent<Rigidbody>().isKinematic = true;

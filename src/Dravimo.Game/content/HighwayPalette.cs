@@ -43,5 +43,8 @@ public sealed class HighwayPalette
         new(new Color(0.62f, 0.64f, 0.67f), "Traffic Silver"),
     ];
 
+    /// <summary>Materials whose look changes at run time and so keep a mesh of their own.</summary>
+    public bool ChangesAtRunTime(Material m) => m == LampHead;
+
     public void SetNight(bool night) => LampHead.emission = night ? new Color(1f, 0.88f, 0.65f) * 1.3f : Color.black;
 }

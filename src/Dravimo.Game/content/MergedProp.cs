@@ -45,22 +45,46 @@ public sealed class MergedProp
         list.Add(new CombineInstance(mesh, placement));
     }
 
-    /// <summary>Creates one child per material under <paramref name="root"/>; returns the children in material order.</summary>
-    public List<MeshRenderer> Build(Transform root, int layer = 0)
+    /// <summary>
+    /// Creates the prop's renderers under <paramref name="root"/>: every plain material is baked into the vertex
+    /// colours of one painted mesh (one draw call), while materials that glow or change at run time
+    /// (<paramref name="keepSeparate"/>, or any with emission) keep a mesh of their own.
+    /// </summary>
+    public List<MeshRenderer> Build(Transform root, int layer = 0, Func<Material, bool>? keepSeparate = null)
     {
         var made = new List<MeshRenderer>(order.Count);
+        var painted = new List<CombineInstance>();
         foreach (var material in order)
         {
+            if (material.emission != Color.black || keepSeparate?.Invoke(material) == true)
+                continue;
+            foreach (var part in parts[material])
+                painted.Add(new CombineInstance(part.mesh, part.transform, material.color));
+        }
+        if (painted.Count > 0)
+            made.Add(Renderer(root, layer, "Painted", System.Runtime.InteropServices.CollectionsMarshal.AsSpan(painted), PaintedMaterial));
+        foreach (var material in order)
+        {
+            if (material.emission == Color.black && keepSeparate?.Invoke(material) != true)
+                continue;
             var list = parts[material];
-            var child = new GameObject(material.name) { layer = layer };
-            child.transform.SetParent(root, false);
-            var r = child.AddComponent<MeshRenderer>();
-            r.mesh = Mesh.Combine(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list), root.name + " " + material.name);
-            r.sharedMaterial = material;
-            made.Add(r);
+            made.Add(Renderer(root, layer, material.name, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list), material));
         }
         parts.Clear();
         order.Clear();
         return made;
+    }
+
+    /// <summary>White, so the baked vertex colours show as they are.</summary>
+    private static readonly Material PaintedMaterial = new(Color.white, "Painted");
+
+    private static MeshRenderer Renderer(Transform root, int layer, string name, ReadOnlySpan<CombineInstance> pieces, Material material)
+    {
+        var child = new GameObject(name) { layer = layer };
+        child.transform.SetParent(root, false);
+        var r = child.AddComponent<MeshRenderer>();
+        r.mesh = Mesh.Combine(pieces, root.name + " " + name);
+        r.sharedMaterial = material;
+        return r;
     }
 }

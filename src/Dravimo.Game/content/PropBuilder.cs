@@ -24,6 +24,9 @@ public sealed class PropBuilder(PropPalette palette, int seed = 1)
     /// <summary>Street lamp lights made so far (switched on at night).</summary>
     public List<Light> LampLights { get; } = [];
 
+    /// <summary>The faint lens flares of the street lamps (on while the lamps are).</summary>
+    public List<LensFlare> LampFlares { get; } = [];
+
     /// <summary>A box of full size <paramref name="size"/> centred at <paramref name="center"/>, turned <paramref name="yaw"/> degrees.</summary>
     public GameObject Box(string name, Vector3 center, Vector3 size, Material material, Transform? parent = null, float yaw = 0f, bool isStatic = true)
         => Place(name, isStatic ? UnitBlock : UnitBox, center, Quaternion.Euler(0f, yaw, 0f), size, material, parent, isStatic);
@@ -161,6 +164,11 @@ public sealed class PropBuilder(PropPalette palette, int seed = 1)
         light.color = new Color(1f, 0.84f, 0.6f);
         light.enabled = lit;
         LampLights.Add(light);
+        var flare = lightObject.AddComponent<LensFlare>();
+        flare.brightness = 0.22f;
+        flare.color = new Color(1f, 0.86f, 0.62f);
+        flare.enabled = lit;
+        LampFlares.Add(flare);
         return root;
     }
 

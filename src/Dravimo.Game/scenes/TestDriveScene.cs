@@ -66,6 +66,7 @@ public static class TestDriveScene
         dayNight.sun = sun;
         dayNight.palette = palette;
         dayNight.lamps = [.. props.LampLights];
+        dayNight.flares = [.. props.LampFlares];
         dayNight.night = StartAtNight;
 
         // Drive every vehicle from the crossroads' south road; Escape opens the pause panel.
@@ -242,6 +243,7 @@ public sealed class SandboxDayNight : Behaviour
     public Light? sun;
     public PropPalette? palette;
     public Light[] lamps = [];
+    public LensFlare[] flares = [];
     public bool night;
 
     protected override void Start() => Apply();
@@ -268,6 +270,11 @@ public sealed class SandboxDayNight : Behaviour
         {
             if (lamp.IsAlive())
                 lamp.enabled = night;
+        }
+        foreach (var flare in flares)
+        {
+            if (flare.IsAlive())
+                flare.enabled = night;
         }
         RenderSettings.fog = true;
         RenderSettings.fogMode = FogMode.Exponential;

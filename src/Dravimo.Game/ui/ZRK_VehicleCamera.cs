@@ -119,13 +119,18 @@ public sealed class ZRK_VehicleCamera : Behaviour
     {
         if (!playerCar.IsAlive() || !playerRigid.IsAlive())
             return;
-        var wantedYaw = playerCar.eulerAngles.Y;
+        // Follow the car where it is drawn (between physics steps), so it does not judder against the view.
+        var carPosition = playerCar.position;
+        var carRotation = playerCar.rotation;
+        if (playerRigid.transform == playerCar && EngineHost.Current is { } host)
+            playerRigid.TryGetInterpolatedPose(host.Interpolation, out carPosition, out carRotation);
+        var wantedYaw = carRotation.ToEulerAngles().Y;
         if (3.6f * ForwardSpeed() < -10f && reverseCam)
             wantedYaw += 180f;
         var currentYaw = Mathf.LerpAngle(transform.eulerAngles.Y, wantedYaw, rotationDamping * Time.deltaTime);
         var yaw = Quaternion.Euler(0f, currentYaw, 0f);
-        var position = playerCar.position - Vector3.Transform(Vector3.UnitZ, yaw) * distance;
-        position.Y = playerCar.position.Y + height;
+        var position = carPosition - Vector3.Transform(Vector3.UnitZ, yaw) * distance;
+        position.Y = carPosition.Y + height;
         if (highwayCam)
         {
             position.X = 0f;
@@ -133,7 +138,7 @@ public sealed class ZRK_VehicleCamera : Behaviour
             return;
         }
         transform.position = position;
-        transform.LookAt(playerCar.position + new Vector3(0f, heightOffset, 0f));
+        transform.LookAt(carPosition + new Vector3(0f, heightOffset, 0f));
         var e = transform.eulerAngles;
         transform.eulerAngles = new Vector3(e.X, e.Y, Mathf.Clamp(tiltAngle, -10f, 10f));
     }

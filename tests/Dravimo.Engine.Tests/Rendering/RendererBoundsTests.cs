@@ -74,6 +74,8 @@ public sealed class RendererBoundsTests
         Assert.NotSame(shared, a.sharedMaterial);
 
         var clone = Object.Instantiate(a.gameObject).GetComponent<MeshRenderer>()!;
+        Assert.Contains(clone, RenderWorld.Of(host).Renderers);
+        Assert.Same(a.mesh, clone.mesh);
         clone.material!.color = Color.blue;
         Assert.Equal(Color.red, a.sharedMaterial!.color);
 
