@@ -6,7 +6,11 @@ namespace Dravimo.Engine;
 /// <summary>Delivers SendMessage calls by method name; lookups are cached per behaviour type.</summary>
 internal static class MessageDispatch
 {
-    private sealed record Target(MethodInfo? NoArg, MethodInfo? OneArg);
+    private sealed record Target(MethodInfo? NoArg, MethodInfo? OneArg)
+    {
+        // Resolved once: MethodInfo.GetParameters allocates a fresh array on every call.
+        public readonly Type? OneArgType = OneArg?.GetParameters()[0].ParameterType;
+    }
 
     private static readonly ConcurrentDictionary<(Type, string), Target> Cache = new();
 
@@ -24,16 +28,14 @@ internal static class MessageDispatch
                 if (comps[i] is not Behaviour b || b.destroyed)
                     continue;
                 var target = Cache.GetOrAdd((b.GetType(), methodName), static key => Resolve(key.Item1, key.Item2));
-                var method = value is not null && target.OneArg is not null && Accepts(target.OneArg, value) ? target.OneArg : target.NoArg ?? target.OneArg;
+                var takesValue = value is not null && target.OneArgType is { } t && t.IsInstanceOfType(value);
+                var method = takesValue ? target.OneArg : target.NoArg ?? target.OneArg;
                 if (method is null)
                     continue;
                 receivers++;
                 object?[]? args = null;
-                if (method.GetParameters().Length == 1)
-                {
-                    var p = method.GetParameters()[0].ParameterType;
-                    args = [value is not null && p.IsInstanceOfType(value) ? value : DefaultOf(p)];
-                }
+                if (method == target.OneArg)
+                    args = [takesValue ? value : DefaultOf(target.OneArgType!)];
                 try
                 {
                     method.Invoke(b, args);
@@ -47,8 +49,6 @@ internal static class MessageDispatch
         if (receivers == 0 && options == SendMessageOptions.RequireReceiver)
             host.Logger.Error($"SendMessage {methodName} has no receiver!");
     }
-
-    private static bool Accepts(MethodInfo m, object value) => m.GetParameters()[0].ParameterType.IsInstanceOfType(value);
 
     private static object? DefaultOf(Type t) => t.IsValueType ? Activator.CreateInstance(t) : null;
 

@@ -337,7 +337,9 @@ public sealed class HighwayAutopilot : Behaviour
     /// </summary>
     private float? SqueezeTarget(ZRK_TrafficPooling pool, int lane, float px, float v)
     {
-        if (v < 22.5f)
+        // Only worth the risk when the pass counts: a near miss needs more than the overspeed threshold.
+        var counts = (ZRK_Properties.Instance?.minimumSpeedForOverSpeed ?? 80f) / 3.6f + 0.3f;
+        if (v < counts)
             return null;
         var laneX = pool.LaneX(lane);
         var best = -1;
