@@ -304,7 +304,6 @@ public static class HighwayContent
 
     private static GameObject Pickups(string name, int layout)
     {
-        var p = Palette;
         var root = new GameObject(name);
         var sorter = root.AddComponent<ZRK_CollectableObjects>();
         sorter.batteryName = BatteryName;
@@ -329,7 +328,6 @@ public static class HighwayContent
                 Battery(root.transform, new Vector3(0f, 0.9f, 16f));
                 break;
         }
-        _ = p;
         return root;
     }
 

@@ -206,7 +206,7 @@ public static class GameplayScreenBuilder
         var board = UiFactory.CreatePanel(shade.transform, "Score Board", UiPalette.Panel, new Vector2(560f, 380f));
         var stars = UiFactory.CreateImage(board.transform, "Stars", Icons.Stars, Color.white, new Vector2(180f, 72f));
         stars.rectTransform.anchoredPosition = new Vector2(0f, 140f);
-        ui.titleText = UiFactory.CreateText(board.transform, "Title", split ? "Game Over" : "Game Over", 44, UiPalette.Text, TextAnchor.MiddleCenter, new Vector2(520f, 64f));
+        ui.titleText = UiFactory.CreateText(board.transform, "Title", "Game Over", 44, UiPalette.Text, TextAnchor.MiddleCenter, new Vector2(520f, 64f));
         ui.titleText.rectTransform.anchoredPosition = new Vector2(0f, 60f);
         var coin = UiFactory.CreateImage(board.transform, "Coin", Icons.Coin, Color.white, new Vector2(48f, 48f));
         coin.rectTransform.anchoredPosition = new Vector2(-90f, -20f);

@@ -276,10 +276,9 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
     private void GameplayHandler_OnPlayerDied(ZRK_PlayerHandler player, ZRK_GameplayHandler.GameOverState state)
         => StartCoroutine(LateGameplayHandler_OnPlayerDied(player, state));
 
-    private IEnumerator LateGameplayHandler_OnPlayerDied(ZRK_PlayerHandler player, ZRK_GameplayHandler.GameOverState state)
+    /// <summary>The delayed screen swap; it looks at which players are out, not at the one that raised the event.</summary>
+    private IEnumerator LateGameplayHandler_OnPlayerDied(ZRK_PlayerHandler _, ZRK_GameplayHandler.GameOverState __)
     {
-        _ = player;
-        _ = state;
         yield return new WaitForSeconds(ZRK_GameplayHandler.GameOverDelay);
         var match = ZRK_GameplayHandler.Instance;
         if (!match.IsAlive() || match.mode == ZRK_GameplayHandler.Mode.SinglePlayer)
