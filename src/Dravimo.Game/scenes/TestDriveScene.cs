@@ -276,24 +276,7 @@ public sealed class SandboxDayNight : Behaviour
             if (flare.IsAlive())
                 flare.enabled = night;
         }
-        RenderSettings.fog = true;
-        RenderSettings.fogMode = FogMode.Exponential;
-        if (night)
-        {
-            RenderSettings.sky = Sky.Night();
-            RenderSettings.ambientSkyColor = new Color(0.13f, 0.16f, 0.28f);
-            RenderSettings.ambientGroundColor = new Color(0.06f, 0.06f, 0.08f);
-            RenderSettings.fogColor = new Color(0.05f, 0.07f, 0.13f);
-            RenderSettings.fogDensity = 0.006f;
-        }
-        else
-        {
-            RenderSettings.sky = Sky.Day();
-            RenderSettings.ambientSkyColor = new Color(0.46f, 0.53f, 0.66f);
-            RenderSettings.ambientGroundColor = new Color(0.32f, 0.3f, 0.26f);
-            RenderSettings.fogColor = new Color(0.74f, 0.84f, 0.94f);
-            RenderSettings.fogDensity = 0.0025f;
-        }
+        SceneLook.Apply(night, dayBrightness: 0.83f, fogScale: 1.15f);
         if (sun is not null)
         {
             sun.color = night ? new Color(0.55f, 0.62f, 0.85f) : new Color(1f, 0.95f, 0.86f);
