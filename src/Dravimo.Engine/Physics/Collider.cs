@@ -19,6 +19,7 @@ public abstract class Collider : Behaviour
     internal Jitter2.Dynamics.RigidBody? staticBody;
     internal readonly List<RigidBodyShape> shapes = new(1);
     internal bool attached;
+    internal bool parked;
     internal bool queued;
     internal int syncedVersion = -1;
     internal Vector3 placedPosition;
@@ -73,6 +74,12 @@ public abstract class Collider : Behaviour
     protected internal override void OnEnable() => gameObject.host.Physics.Register(this);
 
     protected internal override void OnDisable() => world?.Unregister(this);
+
+    protected internal override void OnDestroy()
+    {
+        if (parked)
+            world?.Unregister(this);
+    }
 
     /// <summary>Call after changing the geometry: the shapes are rebuilt before the next step or query.</summary>
     protected void ShapeChanged() => world?.Requeue(this);

@@ -79,6 +79,8 @@ public sealed partial class PhysicsWorld
                 return true;
             var a = sa.Owner;
             var b = sb.Owner;
+            if (a.parked || b.parked)
+                return false;
             if (!owner.LayersCollide(a.gameObject.layer, b.gameObject.layer))
                 return false;
             if (owner.ignoredPairs.Count > 0 && owner.ignoredPairs.Contains(PairKey(a, b)))

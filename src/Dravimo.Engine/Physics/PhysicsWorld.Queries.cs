@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
         if (proxy is not IColliderShape cs)
             return false;
         var c = cs.Owner;
-        if (!c.attached || (c.isTrigger && !queryTriggers) || (queryMask & (1 << c.gameObject.layer)) == 0)
+        if (!c.attached || c.parked || (c.isTrigger && !queryTriggers) || (queryMask & (1 << c.gameObject.layer)) == 0)
             return false;
         if (queryIgnoreBody is not null && ((RigidBodyShape)proxy).RigidBody == queryIgnoreBody)
             return false;

@@ -89,6 +89,12 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void Register(Collider c)
     {
+        if (c.parked && c.world == this && c.body is { parked: false } body && body.world == this && PlacedAsBefore(c, body))
+        {
+            c.parked = false;
+            return;
+        }
+        c.parked = false;
         if (c.colliderId == 0)
             c.colliderId = ++nextColliderId;
         c.world = this;
@@ -107,6 +113,16 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (c.world != this)
             return;
+        if (c.attached && !c.parked && c.body is { parked: true })
+        {
+            // Deactivated with its parked body: keep the shapes, forget the contacts (no exit is reported).
+            ForgetPairs(c);
+            if (c is WheelCollider wheel)
+                wheel.ResetContact();
+            c.parked = true;
+            return;
+        }
+        c.parked = false;
         Detach(c);
         c.world = null;
         if (c.queued)
@@ -118,6 +134,11 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void Register(Rigidbody rb)
     {
+        if (rb.world == this && rb.parked)
+        {
+            Unpark(rb);
+            return;
+        }
         if (rb.world == this)
             return;
         rb.world = this;
@@ -147,10 +168,58 @@ public sealed partial class PhysicsWorld : EngineSystem
             Requeue(c);
     }
 
+    /// <summary>
+    /// A deactivated body keeps its Jitter body and shapes, switched off (static, filtered out of contacts and
+    /// queries, not stepped), so an object that is hidden and shown again (pooled traffic) costs no allocation.
+    /// Destroying the object removes it for good.
+    /// </summary>
+    internal void Park(Rigidbody rb)
+    {
+        if (rb.world != this || rb.parked || rb.jbody is not { } b)
+            return;
+        rb.pendingVelocity = b.Velocity;
+        rb.pendingAngularVelocity = b.AngularVelocity;
+        b.Velocity = Jitter2.LinearMath.JVector.Zero;
+        b.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+        b.MotionType = MotionType.Static;
+        rb.parked = true;
+        bodies.Remove(rb);
+        massQueue.Remove(rb);
+    }
+
+    private void Unpark(Rigidbody rb)
+    {
+        var b = rb.jbody!;
+        rb.parked = false;
+        var t = rb.transform;
+        var pos = t.position;
+        var rot = t.rotation;
+        b.Orientation = rot;
+        b.Position = pos + Vector3.Transform(rb.com, rot);
+        ApplyMotion(rb);
+        b.Velocity = rb.isKinematic ? Vector3.Zero : FreezeLinear(rb.pendingVelocity, rb.constraints);
+        b.AngularVelocity = rb.isKinematic ? Vector3.Zero : FreezeAngular(rb.pendingAngularVelocity, rb.constraints);
+        b.SetActivationState(true);
+        rb.previousPosition = rb.currentPosition = pos;
+        rb.previousRotation = rb.currentRotation = rot;
+        rb.syncedVersion = t.Version;
+        rb.hasMoveTarget = false;
+        rb.ClearForces();
+        bodies.Add(rb);
+    }
+
     internal void Unregister(Rigidbody rb)
     {
         if (rb.world != this)
             return;
+        if (rb.parked)
+        {
+            rb.parked = false;
+            for (var i = 0; i < rb.colliders.Count; i++)
+                rb.colliders[i].parked = false;
+            for (var i = 0; i < rb.wheels.Count; i++)
+                rb.wheels[i].parked = false;
+        }
         if (rb.jbody is { } b)
         {
             rb.pendingVelocity = b.Velocity;
@@ -174,6 +243,17 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb.world = null;
         bodies.Remove(rb);
         massQueue.Remove(rb);
+    }
+
+    /// <summary>Whether a parked collider still sits where its shapes were built on its body.</summary>
+    private static bool PlacedAsBefore(Collider c, Rigidbody body)
+    {
+        var t = c.transform;
+        var bt = body.transform;
+        var inv = Quaternion.Inverse(bt.rotation);
+        var p = Vector3.Transform(t.position - bt.position, inv);
+        var r = Quaternion.Normalize(inv * t.rotation);
+        return Vector3.DistanceSquared(p, c.placedPosition) < 1e-8f && MathF.Abs(Quaternion.Dot(r, c.placedRotation)) > 0.99999f && t.lossyScale == c.placedScale;
     }
 
     internal void MassChanged(Rigidbody rb) => QueueMass(rb);

@@ -47,6 +47,7 @@ public sealed partial class Rigidbody : Behaviour, IInterpolatedPose
     internal Vector3 currentPosition;
     internal Quaternion currentRotation = Quaternion.Identity;
     internal bool nonFiniteReported;
+    internal bool parked;
 
     /// <summary>Mass in kilograms. Zero, negative or non-finite values are refused with an exception.</summary>
     public float mass
@@ -301,5 +302,15 @@ public sealed partial class Rigidbody : Behaviour, IInterpolatedPose
 
     protected internal override void OnEnable() => gameObject.host.Physics.Register(this);
 
-    protected internal override void OnDisable() => world?.Unregister(this);
+    // A deactivated object parks its body (kept, switched off) so showing it again costs nothing; disabling the
+    // component or destroying the object removes the body.
+    protected internal override void OnDisable()
+    {
+        if (gameObject.activeInHierarchy)
+            world?.Unregister(this);
+        else
+            world?.Park(this);
+    }
+
+    protected internal override void OnDestroy() => world?.Unregister(this);
 }
