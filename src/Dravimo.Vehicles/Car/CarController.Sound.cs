@@ -20,16 +20,8 @@ public sealed partial class CarController
     /// <summary>Pitch follows the revs, volume the throttle; silent once the engine is off.</summary>
     private void UpdateSound()
     {
-        if (engineSound is null || !engineSound.IsAlive())
+        if (!EngineLoop.Follow(engineSound, engineRunning))
             return;
-        if (!engineRunning)
-        {
-            if (engineSound.isPlaying)
-                engineSound.Stop();
-            return;
-        }
-        if (!engineSound.isPlaying)
-            engineSound.Play();
         var revs = Mathf.Clamp01(drivetrain?.RevFraction ?? 0f);
         engineSound.pitch = Mathf.Lerp(minEngineSoundPitch, maxEngineSoundPitch, revs);
         var load = MathF.Max(throttleInput, brakeInput * (reverseLightsOn ? 1f : 0f));

@@ -274,16 +274,8 @@ public sealed class TankController : Behaviour
 
     private void UpdateSound()
     {
-        if (engineSound is null || !engineSound.IsAlive())
+        if (!EngineLoop.Follow(engineSound, engineRunning))
             return;
-        if (!engineRunning)
-        {
-            if (engineSound.isPlaying)
-                engineSound.Stop();
-            return;
-        }
-        if (!engineSound.isPlaying)
-            engineSound.Play();
         var load = MathF.Max(MathF.Abs(throttleInput), MathF.Abs(steerInput));
         engineSound.pitch = 0.55f + 0.5f * Mathf.Clamp01(MathF.Abs(forwardSpeed) / maxspeed) + 0.15f * load;
         engineSound.volume = engineSoundVolume * (0.5f + 0.5f * load);
