@@ -5,7 +5,7 @@ namespace Dravimo.Vehicles.Tests;
 public sealed class AudioSourceFactoryTests
 {
     [Fact]
-    public void MakesANamedChildSourceThatIsRemovedOnceTheClipHasPlayed()
+    public void MakesANamedChildSourceThatIsPutAwayOnceTheClipHasPlayed()
     {
         GameObject owner = null!;
         using var host = VehicleScene.Boot(_ => owner = new GameObject("Owner"));
@@ -16,14 +16,45 @@ public sealed class AudioSourceFactoryTests
         Assert.Equal((clip, 0.7f, 1f, 10f, false, 1f), (source.clip, source.volume, source.minDistance, source.maxDistance, source.loop, source.spatialBlend));
         Assert.True(source.isPlaying);
         host.StepSeconds(0.4);
-        Assert.True(source.IsAlive());
+        Assert.True(source.gameObject.activeInHierarchy);
         host.StepSeconds(0.2);
-        Assert.False(source.IsAlive());
-        Assert.Equal(0, owner.transform.childCount);
+        Assert.False(source.gameObject.activeInHierarchy);
+        Assert.False(source.isPlaying);
     }
 
     [Fact]
-    public void AnInterfaceSoundIsFlatAndOneNotStartedIsStillRemovedAfterTheClipsLength()
+    public void TheNextOneShotOfTheSameNameReusesThePutAwayObjectWithFreshSettings()
+    {
+        GameObject owner = null!;
+        using var host = VehicleScene.Boot(_ => owner = new GameObject("Car"));
+        var buzz = TestClips.Make("buzz", 0.2f);
+        var first = AudioSourceFactory.Create(owner, "Near Miss", 1f, 10f, 1f, buzz, false, true, true);
+        first.pitch = 2f;
+        first.mute = true;
+        // While the first still plays, a second one-shot of the name gets an object of its own.
+        var overlapping = AudioSourceFactory.Create(owner, "Near Miss", 1f, 10f, 1f, buzz, false, true, true);
+        Assert.NotSame(first, overlapping);
+        host.StepSeconds(0.3);
+
+        var longer = TestClips.Make("chime", 0.5f);
+        var again = AudioSourceFactory.Create(owner, "Near Miss", 0f, 0f, 0.25f, longer, false, true, true);
+        Assert.True(again == first || again == overlapping);
+        Assert.True(again.gameObject.activeInHierarchy && again.isPlaying);
+        Assert.Equal((longer, 0.25f, 0f, 1f, false), (again.clip, again.volume, again.spatialBlend, again.pitch, again.mute));
+        var other = AudioSourceFactory.Create(owner, "Battery", 1f, 10f, 1f, buzz, false, true, true);
+        Assert.NotSame(first, other);
+        Assert.NotSame(overlapping, other);
+        Assert.Equal(3, owner.transform.childCount);
+
+        // The reused object lives for its new clip's length, not the old one's.
+        host.StepSeconds(0.4);
+        Assert.True(again.gameObject.activeInHierarchy);
+        host.StepSeconds(0.2);
+        Assert.False(again.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void AnInterfaceSoundIsFlatAndOneNotStartedIsStillPutAwayAfterTheClipsLength()
     {
         GameObject owner = null!;
         using var host = VehicleScene.Boot(_ => owner = new GameObject("Listener"));
@@ -31,9 +62,9 @@ public sealed class AudioSourceFactoryTests
         var source = AudioSourceFactory.Create(owner, clip.name, 0f, 0f, 1f, clip, false, false, true);
         Assert.Equal(0f, source.spatialBlend);
         Assert.False(source.isPlaying);
-        Time.timeScale = 0f;                                   // removal runs in real time, as the sound would
+        Time.timeScale = 0f;                                   // put away in real time, as the sound would end
         host.StepSeconds(0.35);
-        Assert.False(source.IsAlive());
+        Assert.False(source.gameObject.activeInHierarchy);
     }
 
     [Fact]
@@ -45,8 +76,9 @@ public sealed class AudioSourceFactoryTests
         var loop = AudioSourceFactory.Create(owner, "Engine", 1f, 50f, 1f, clip, true, true, true);
         var kept = AudioSourceFactory.Create(owner, "Horn", 1f, 50f, 1f, clip, false, true, false);
         host.StepSeconds(1);
-        Assert.True(loop.IsAlive() && loop.isPlaying);
-        Assert.True(kept.IsAlive());
+        Assert.True(loop.IsAlive() && loop.isPlaying && loop.gameObject.activeInHierarchy);
+        Assert.True(kept.IsAlive() && kept.gameObject.activeInHierarchy);
         Assert.False(kept.isPlaying);
+        Assert.Same(kept, AudioSourceFactory.Reuse(owner, "Horn"));
     }
 }

@@ -146,7 +146,7 @@ public sealed class CarControllerTests
         Assert.True(sound.isPlaying);
         host.StepSeconds(2);
         Assert.True(car.speed < 2f, $"a car without its engine should not drive off (at {car.speed:F1} km/h)");
-        Assert.False(sound.IsAlive());                                  // removed once the clip ended
+        Assert.False(sound.gameObject.activeInHierarchy);                 // put away once the clip ended
     }
 
     [Fact]

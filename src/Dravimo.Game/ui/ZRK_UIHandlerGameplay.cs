@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Dravimo.Engine;
 using Dravimo.Engine.UI;
 using Dravimo.Game.Ads;
@@ -123,8 +122,11 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
         var match = ZRK_GameplayHandler.Instance;
         if (totalPointsLabel is not null && match.IsAlive())
             SetText(totalPointsLabel, match.collectedTotalCoins, ref shownPoints);
-        if (enemiesLeftLabel is not null && FindArena() is { } arena)
-            enemiesLeftLabel.text = arena.DiedAICars.ToString(CultureInfo.InvariantCulture) + "/" + arena.AICarCount.ToString(CultureInfo.InvariantCulture);
+        if (enemiesLeftLabel is not null && FindArena() is { } arena && (arena.DiedAICars, arena.AICarCount) != shownEnemies)
+        {
+            shownEnemies = (arena.DiedAICars, arena.AICarCount);
+            enemiesLeftLabel.text = NumberText.Of(arena.DiedAICars) + "/" + NumberText.Of(arena.AICarCount);
+        }
         var threshold = ZRK_Properties.Instance?.minimumSpeedForOverSpeed ?? 60f;
         if (p1.speed >= threshold)
         {
@@ -150,14 +152,15 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
 
     private int shownPoints = int.MinValue;
     private int shownOverspeed = int.MinValue;
+    private (int died, int count) shownEnemies = (int.MinValue, int.MinValue);
 
-    // Read-outs are refreshed 25 times a second; a label is only rewritten (a new string) when its number changed.
+    // Read-outs are refreshed 25 times a second; a label is only rewritten when its number changed.
     private static void SetText(Text label, int value, ref int shown)
     {
         if (value == shown)
             return;
         shown = value;
-        label.text = value.ToString(CultureInfo.InvariantCulture);
+        label.text = NumberText.Of(value);
     }
 
     private static void SetSprite(Image? image, Sprite? sprite)
@@ -248,7 +251,7 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
         if (titleText is not null)
             titleText.text = text;
         if (scoreText is not null)
-            scoreText.text = score.ToString(CultureInfo.InvariantCulture);
+            scoreText.text = NumberText.Of(score);
     }
 
     private void GameplayHandler_OnPlayerSpawned(ZRK_PlayerHandler player)

@@ -47,7 +47,7 @@ public sealed class ZRK_Viewport : Behaviour
         var v = cam.WorldToViewportPoint(player.position);
         var rect = wsRT.rect;
         transform.localPosition = new Vector3((v.X - 0.5f) * rect.width, (v.Y - 0.5f) * rect.height, 0f);
-        text.text = points.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.text = NumberText.Of(points);
         if (anim is not null)
         {
             if (anim.isPlaying)

@@ -10,19 +10,41 @@ public static class AudioSourceFactory
     /// <see cref="AudioSource"/> for <paramref name="clip"/>. A source with a maximum distance above 0 is placed in
     /// the world (full volume within <paramref name="minDistance"/> metres, fading out to
     /// <paramref name="maxDistance"/>); with 0 it is heard the same everywhere (interface sounds). With
-    /// <paramref name="playNow"/> it starts at once; with <paramref name="destroyAfterFinished"/> (and no loop) the
-    /// object is removed once the clip's length has passed in real time, whether or not it was started.
+    /// <paramref name="playNow"/> it starts at once. With <paramref name="destroyAfterFinished"/> (and no loop) the
+    /// sound is a one-shot: once the clip's length has passed in real time, whether or not it was started, its
+    /// object is deactivated and kept, and the next one-shot of the same name on <paramref name="go"/> reuses it.
     /// </summary>
-    /// <returns>The new source.</returns>
+    /// <returns>The new (or reused) source.</returns>
     public static AudioSource Create(GameObject go, string audioName, float minDistance, float maxDistance, float volume,
         AudioClip? clip, bool loop, bool playNow, bool destroyAfterFinished)
     {
         ArgumentNullException.ThrowIfNull(go);
-        var holder = new GameObject(string.IsNullOrEmpty(audioName) ? clip?.name ?? "Audio" : audioName);
-        holder.transform.SetParent(go.transform, false);
-        holder.transform.localPosition = default;
-        var source = holder.AddComponent<AudioSource>();
-        source.playOnAwake = false;
+        var holderName = string.IsNullOrEmpty(audioName) ? clip?.name ?? "Audio" : audioName;
+        var oneShot = destroyAfterFinished && !loop;
+        var stored = oneShot ? FindPutAway(go.transform, holderName) : null;
+        AudioSource source;
+        if (stored is not null)
+        {
+            stored.Restart(clip?.length ?? 0f);
+            stored.gameObject.SetActive(true);
+            source = stored.GetComponent<AudioSource>()!;
+            // Whatever the last user changed on the source goes back to how a new one starts.
+            source.mute = false;
+            source.ignoreListenerPause = false;
+            source.rolloffMode = AudioRolloffMode.Logarithmic;
+            source.pitch = 1f;
+            source.panStereo = 0f;
+        }
+        else
+        {
+            var holder = new GameObject(holderName);
+            holder.transform.SetParent(go.transform, false);
+            holder.transform.localPosition = default;
+            source = holder.AddComponent<AudioSource>();
+            source.playOnAwake = false;
+            if (oneShot)
+                holder.AddComponent<OneShotHolder>().Restart(clip?.length ?? 0f);
+        }
         source.clip = clip;
         source.volume = volume;
         source.loop = loop;
@@ -31,12 +53,21 @@ public static class AudioSourceFactory
         source.spatialBlend = maxDistance > 0f ? 1f : 0f;
         if (playNow && clip is not null)
             source.Play();
-        if (destroyAfterFinished && !loop)
-        {
-            var removal = holder.AddComponent<RemoveAfterRealTime>();
-            removal.lifetime = clip?.length ?? 0f;
-        }
         return source;
+    }
+
+    private static OneShotHolder? FindPutAway(Transform parent, string name)
+    {
+        for (var i = 0; i < parent.childCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (child.gameObject.activeSelf || child.name != name)
+                continue;
+            var holder = child.GetComponent<OneShotHolder>();
+            if (holder is not null && holder.PutAway && child.GetComponent<AudioSource>() is not null)
+                return holder;
+        }
+        return null;
     }
 
     /// <summary>The source on a direct child of <paramref name="go"/> named <paramref name="audioName"/> (a copied vehicle brings its own), or null.</summary>
