@@ -80,5 +80,14 @@ public sealed class AudioSourceFactoryTests
         Assert.True(kept.IsAlive() && kept.gameObject.activeInHierarchy);
         Assert.False(kept.isPlaying);
         Assert.Same(kept, AudioSourceFactory.Reuse(owner, "Horn"));
+
+        // A loop that started at once picks up again when its object comes back; the horn waits to be played.
+        owner.SetActive(false);
+        host.Step();
+        Assert.False(loop.isPlaying);
+        owner.SetActive(true);
+        host.Step();
+        Assert.True(loop.isPlaying);
+        Assert.False(kept.isPlaying);
     }
 }

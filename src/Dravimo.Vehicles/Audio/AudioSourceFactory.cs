@@ -10,7 +10,7 @@ public static class AudioSourceFactory
     /// <see cref="AudioSource"/> for <paramref name="clip"/>. A source with a maximum distance above 0 is placed in
     /// the world (full volume within <paramref name="minDistance"/> metres, fading out to
     /// <paramref name="maxDistance"/>); with 0 it is heard the same everywhere (interface sounds). With
-    /// <paramref name="playNow"/> it starts at once. With <paramref name="destroyAfterFinished"/> (and no loop) the
+    /// <paramref name="playNow"/> it starts at once (a loop also every time its object is shown again). With <paramref name="destroyAfterFinished"/> (and no loop) the
     /// sound is a one-shot: once the clip's length has passed in real time, whether or not it was started, its
     /// object is deactivated and kept, and the next one-shot of the same name on <paramref name="go"/> reuses it.
     /// </summary>
@@ -41,10 +41,11 @@ public static class AudioSourceFactory
             holder.transform.SetParent(go.transform, false);
             holder.transform.localPosition = default;
             source = holder.AddComponent<AudioSource>();
-            source.playOnAwake = false;
             if (oneShot)
                 holder.AddComponent<OneShotHolder>().Restart(clip?.length ?? 0f);
         }
+        // A loop started at once starts again whenever its object is shown again (a pooled car's engine).
+        source.playOnAwake = loop && playNow;
         source.clip = clip;
         source.volume = volume;
         source.loop = loop;
