@@ -3,6 +3,10 @@ using Dravimo.Engine;
 namespace Dravimo.Game.Town;
 
 /// <summary>Moves the rigid body's centre of mass to a marker object.</summary>
+/// <remarks>
+/// The body keeps its centre of mass in unscaled local metres, so the marker is taken into the object's frame by
+/// position and rotation only: on a scaled object the centre still lands on the marker.
+/// </remarks>
 public sealed class ZRK_SetCOM : Behaviour
 {
     public Transform? COM;
@@ -11,6 +15,6 @@ public sealed class ZRK_SetCOM : Behaviour
     {
         var body = GetComponent<Rigidbody>();
         if (body is not null && COM is not null)
-            body.centerOfMass = transform.InverseTransformPoint(COM.position);
+            body.centerOfMass = transform.InverseTransformDirection(COM.position - transform.position);
     }
 }

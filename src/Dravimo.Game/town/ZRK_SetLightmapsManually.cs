@@ -34,7 +34,6 @@ public sealed class ZRK_SetLightmapsManually : Behaviour
     /// </summary>
     public void AlignLightmaps(GameObject reference, GameObject target)
     {
-        _ = m_lightmapArray;
         referenceRenderers = reference.GetComponentsInChildren<Renderer>(includeInactive: true);
         targetRenderers = target.GetComponentsInChildren<Renderer>(includeInactive: true);
         var n = Math.Min(referenceRenderers.Length, targetRenderers.Length);
