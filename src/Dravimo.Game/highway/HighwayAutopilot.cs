@@ -30,7 +30,7 @@ public sealed class HighwayAutopilot : Behaviour
     public float passMargin = 0.2f;
 
     /// <summary>How much faster, m/s, than the car being brushed the bot drives (below the 10 m/s a scrape would need to end the run).</summary>
-    public float passGain = 8f;
+    public float passGain = 14f;
 
     /// <summary>Braking the bot plans with, m/s² (the car manages more).</summary>
     public float planBraking = 5.5f;
@@ -76,6 +76,8 @@ public sealed class HighwayAutopilot : Behaviour
     }
 
     private Car[] cars = new Car[32];
+    private Plan[] brushPlans = new Plan[64];
+    private int brushCount;
     private int carCount;
     private Rigidbody?[] bodies = [];
     private ZRK_TrafficCarController?[] bodyOwners = [];
@@ -153,9 +155,11 @@ public sealed class HighwayAutopilot : Behaviour
         target = plan.Target >= 0 ? cars[plan.Target].Driver : null;
         planX = plan.X;
 
+        var steerX = ReleaseForCombo(player, pos.X, vel.X, v, plan);
+
         // Creeping into a car ahead does no harm; stopping does (the road puts a stopped car back on its centre line).
-        var wantSpeed = MathF.Max(MathF.Min(MathF.Min(plan.Speed, plan.FirstLimit), AllowedSpeed(pos.X, plan.X, v)), 2.5f);
-        Steer(player, pos.X, vel.X, v, plan.X);
+        var wantSpeed = MathF.Max(MathF.Min(MathF.Min(plan.Speed, plan.FirstLimit), AllowedSpeed(pos.X, steerX, v)), 2.5f);
+        Steer(player, pos.X, vel.X, v, steerX);
         var pedal = Mathf.Clamp((wantSpeed - v) * 0.6f, -1f, 1f);
         EngineHost.Current!.Input.SetAxis("Vertical", pedal);
     }
@@ -199,7 +203,10 @@ public sealed class HighwayAutopilot : Behaviour
             bodyOwners = new ZRK_TrafficCarController?[list.Count];
         }
         if (cars.Length < list.Count)
+        {
             cars = new Car[list.Count];
+            brushPlans = new Plan[2 * list.Count];
+        }
         carCount = 0;
         for (var i = 0; i < list.Count; i++)
         {
@@ -279,6 +286,32 @@ public sealed class HighwayAutopilot : Behaviour
         }
     }
 
+    /// <summary>
+    /// The line to steer for: the plan's, unless a side ray touches a car whose front would pass too late for the
+    /// running combo. A near miss counts as the ray lets go of the car, so then the bot eases away from it at once.
+    /// </summary>
+    private float ReleaseForCombo(ZRK_PlayerHandler player, float px, float vx, float v, Plan plan)
+    {
+        if (player.Combo == 0)
+            return plan.X;
+        var left = lastNearMissAt + ZRK_PlayerHandler.ComboWindowSeconds - Time.time;
+        for (var i = 0; i < carCount; i++)
+        {
+            ref var c = ref cars[i];
+            if (MathF.Abs(c.Z) > c.HalfL || SideGap(ref c, c.X, px, vx, v) > rayReach - 0.03f)
+                continue;
+            var frontIn = (c.Z + c.HalfL) / MathF.Max(v - c.Vz, 0.5f);
+            if (frontIn < left - 0.15f || left < 0.1f)
+                return plan.X;
+            var away = px > c.X ? 1f : -1f;
+            var x = c.X + away * (c.HalfW + halfWidth + 0.9f);
+            if (MathF.Abs(x) > EdgeX || (x - px) * (plan.X - px) > 0f && MathF.Abs(plan.X - px) >= MathF.Abs(x - px))
+                return plan.X;
+            return Roll(px, vx, v, x, plan.Speed, -1).BlockedIn >= 1f ? x : plan.X;
+        }
+        return plan.X;
+    }
+
     /// <summary>Remembers every car the side rays reach now: its near miss is as good as counted, so it is no target any more.</summary>
     private void MarkTouched(float px, float vx, float v)
     {
@@ -301,35 +334,61 @@ public sealed class HighwayAutopilot : Behaviour
     /// </summary>
     private Plan Choose(ZRK_TrafficPooling pool, float px, float vx, float v)
     {
-        var vMin = (ZRK_Properties.Instance?.minimumSpeedForOverSpeed ?? 80f) / 3.6f + 1.2f;
+        var vMin = (ZRK_Properties.Instance?.minimumSpeedForOverSpeed ?? 80f) / 3.6f + 5f;
         var vMax = maxKmh / 3.6f;
         var cruise = MathF.Max(cruiseKmh / 3.6f, vMin + 1f);
         var best = default(Plan);
         best.Cost = float.PositiveInfinity;
         best.Target = -1;
 
+        var window = ZRK_PlayerHandler.ComboWindowSeconds - 0.15f;
+        var comboRunning = Time.time - lastNearMissAt < window;
+        brushCount = 0;
         for (var i = 0; i < carCount; i++)
         {
             ref var c = ref cars[i];
             if (!c.Steady || c.Scored || c.Z + c.HalfL < 0.3f || c.Z - c.HalfL > 80f)
                 continue;
-            var speed = Mathf.Clamp(c.Vz + passGain, vMin, vMax);
-            for (var side = -1; side <= 1; side += 2)
+            // While a combo runs, each pass is also tried a good deal faster: that may bring it inside the window.
+            var speeds = comboRunning ? 2 : 1;
+            for (var k = 0; k < 2 * speeds; k++)
             {
+                var side = k % 2 == 0 ? -1 : 1;
+                var speed = Mathf.Clamp(c.Vz + passGain + (k >= 2 ? 7f : 0f), vMin, vMax);
                 var x = c.X + side * (c.HalfW + halfWidth + passMargin);
                 if (MathF.Abs(x) > EdgeX)
                     continue;
                 var plan = Roll(px, vx, v, x, speed, i);
                 if (plan.Target < 0)
                     continue;
-                plan.Cost = plan.NearMissIn + (plan.Counts ? 0f : 6f) + 0.1f * MathF.Abs(x - px);
-                if (Time.time + plan.NearMissIn - lastNearMissAt < ZRK_PlayerHandler.ComboWindowSeconds - 0.15f)
+                plan.Cost = plan.NearMissIn + (plan.Counts ? 0f : 6f) + 0.1f * MathF.Abs(x - px) + (k >= 2 ? 0.5f : 0f);
+                if (Time.time + plan.NearMissIn - lastNearMissAt < window)
                     plan.Cost -= 3f;
                 if (c.Driver == target && MathF.Abs(x - planX) < 0.05f)
                     plan.Cost -= 0.4f;
-                if (plan.Cost < best.Cost)
-                    best = plan;
+                if (brushCount < brushPlans.Length)
+                    brushPlans[brushCount++] = plan;
             }
+        }
+
+        // A near miss that another can follow within the combo window (the next car close enough ahead, its
+        // line close enough to reach in the time) starts a chain: worth more than a slightly sooner one.
+        for (var a = 0; a < brushCount; a++)
+        {
+            ref var first = ref brushPlans[a];
+            for (var b = 0; b < brushCount; b++)
+            {
+                ref var next = ref brushPlans[b];
+                var after = next.NearMissIn - first.NearMissIn;
+                if (next.Target == first.Target || !next.Counts || after < 0.3f || after > window)
+                    continue;
+                if (MathF.Abs(next.X - first.X) > 0.05f + lateralSpeed * 0.6f * after)
+                    continue;
+                first.Cost -= 1.5f;
+                break;
+            }
+            if (first.Cost < best.Cost)
+                best = first;
         }
 
         // The lanes, the hard shoulders (no traffic drives there) and the present line (holding it is what keeps
