@@ -9,7 +9,7 @@ namespace Dravimo.Game.Highway;
 /// <summary>
 /// A driver bot for player 1 on the highway, for attract mode, demos and tests. It scores near misses: every frame
 /// it reads the traffic (positions, sizes, velocities, lane changes) and rolls a handful of short plans forward
-/// in time (brush past this car on that side, or hold a lane), keeps the plan that brings the next near miss
+/// in time (brush past this car on that side, drive in that lane or along a hard shoulder), keeps the plan that brings the next near miss
 /// soonest without touching anything (chains within the combo window first), drives a little faster than the
 /// car it brushes past, and brakes for whatever blocks the chosen path. It presses restart 3 s after a match
 /// has ended and drives through the same input axes a player uses. Deterministic (game time only) and
@@ -29,7 +29,7 @@ public sealed class HighwayAutopilot : Behaviour
     /// <summary>Side gap, metres, between the bodies when brushing past a car (the side ray reaches about 0.35 m beyond the body).</summary>
     public float passMargin = 0.2f;
 
-    /// <summary>How much faster, m/s, than the car being brushed the bot drives (below the 10 m/s a scrape would need to end the run).</summary>
+    /// <summary>How much faster, m/s, than the car being brushed the bot drives (never slower than 5 m/s above the near-miss threshold).</summary>
     public float passGain = 14f;
 
     /// <summary>Braking the bot plans with, m/s² (the car manages more).</summary>
@@ -61,7 +61,8 @@ public sealed class HighwayAutopilot : Behaviour
     private struct Car
     {
         public ZRK_TrafficCarController Driver;
-        public float X, Z, Vx, Vz, HalfW, HalfL;
+        /// <summary>Centre x and z (relative to the player), planning speed along the road and half sizes, metres and m/s.</summary>
+        public float X, Z, Vz, HalfW, HalfL;
         /// <summary>Sideways speed, m/s, the car is predicted with, and the x range it may sweep (lanes it moves between).</summary>
         public float Drift, MinX, MaxX;
         public bool Changing, Steady, Scored;
@@ -71,7 +72,7 @@ public sealed class HighwayAutopilot : Behaviour
     private struct Plan
     {
         public float X, Speed, FirstLimit, Cost, NearMissIn, BlockedIn, Progress, Overlap;
-        public int Target, Blocker;
+        public int Target;
         public bool Counts;
     }
 
@@ -229,7 +230,6 @@ public sealed class HighwayAutopilot : Behaviour
             car.Driver = c;
             car.X = p.X;
             car.Z = dz;
-            car.Vx = velocity.X;
             // A car whose driver has seen a car ahead is about to slow right down: plan with where it is going.
             car.Vz = MathF.Min(velocity.Z, c.Immobilized ? velocity.Z : c.DesiredSpeed);
             car.HalfW = size.X * 0.5f;
@@ -422,7 +422,7 @@ public sealed class HighwayAutopilot : Behaviour
     private Plan Roll(float px, float vx, float v, float x, float speed, int targetIndex)
     {
         var threshold = (ZRK_Properties.Instance?.minimumSpeedForOverSpeed ?? 80f) / 3.6f;
-        var plan = new Plan { X = x, Speed = speed, Target = -1, Blocker = -1, NearMissIn = float.PositiveInfinity, BlockedIn = Horizon };
+        var plan = new Plan { X = x, Speed = speed, Target = -1, NearMissIn = float.PositiveInfinity, BlockedIn = Horizon };
         var cx = px;
         var u = vx;
         var pv = v;
@@ -453,7 +453,6 @@ public sealed class HighwayAutopilot : Behaviour
                 if (gap < 0.3f)
                 {
                     plan.BlockedIn = t;
-                    plan.Blocker = i;
                     plan.Overlap = margin - side;
                     plan.Progress = pz;
                     // Blocked once the near miss is in: good enough, the next plan deals with what follows.
