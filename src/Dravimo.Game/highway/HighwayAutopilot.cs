@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dravimo.Engine;
 using Dravimo.Game.Match;
 using Dravimo.Game.UI;
@@ -6,59 +7,96 @@ using Dravimo.Vehicles;
 namespace Dravimo.Game.Highway;
 
 /// <summary>
-/// A driver bot for player 1 on the highway, for attract mode, demos and tests. Every frame it reads the traffic
-/// (positions, sizes, velocities, lane changes), picks the lane that stays free longest, changes lanes only when
-/// the swept path is clear, brushes past cars in the neighbouring lanes close enough for a near miss, holds a
-/// brisk speed and brakes for whatever it would otherwise reach. It presses restart 3 s after a match has
-/// ended and drives through the same input axes a player uses. Deterministic (game time only) and
+/// A driver bot for player 1 on the highway, for attract mode, demos and tests. It scores near misses: every frame
+/// it reads the traffic (positions, sizes, velocities, lane changes) and rolls a handful of short plans forward
+/// in time (brush past this car on that side, drive in that lane or along a hard shoulder), keeps the plan that brings the next near miss
+/// soonest without touching anything (chains within the combo window first), drives a little faster than the
+/// car it brushes past, and brakes for whatever blocks the chosen path. It presses restart 3 s after a match
+/// has ended and drives through the same input axes a player uses. Deterministic (game time only) and
 /// allocation-free per frame.
 /// </summary>
 public sealed class HighwayAutopilot : Behaviour
 {
-    /// <summary>Speed held on a free road, km/h.</summary>
-    public float cruiseKmh = 135f;
+    /// <summary>Speed held while no near miss is in reach, km/h.</summary>
+    public float cruiseKmh = 105f;
+
+    /// <summary>The bot never plans faster than this, km/h.</summary>
+    public float maxKmh = 150f;
 
     /// <summary>Seconds between a match end and the restart press (unscaled).</summary>
     public float restartDelay = 3f;
 
-    /// <summary>Side gap, metres, between the bodies when brushing past a car; the side ray reaches 0.35 m beyond the body.</summary>
-    public float passMargin = 0.16f;
+    /// <summary>Side gap, metres, between the bodies when brushing past a car (the side ray reaches about 0.35 m beyond the body).</summary>
+    public float passMargin = 0.2f;
+
+    /// <summary>How much faster, m/s, than the car being brushed the bot drives (never slower than 5 m/s above the near-miss threshold).</summary>
+    public float passGain = 14f;
 
     /// <summary>Braking the bot plans with, m/s² (the car manages more).</summary>
     public float planBraking = 5.5f;
 
-    /// <summary>Sideways speed the bot plans a lane change with, m/s.</summary>
+    /// <summary>Highest sideways speed the bot plans and steers with, m/s.</summary>
     public float lateralSpeed = 3f;
-
-    private const float HalfWidth = 0.9f;
-    private const float HalfLength = 2.2f;
-    private const float SideSafety = 0.3f;
-    private const float Horizon = 2.2f;
-    private const float PlanStep = 0.1f;
-    private const float MaxScore = 10f;
-
-    private struct Car
-    {
-        public float X, Z, Vx, Vz, HalfW, HalfL;
-        public float MinX, MaxX;
-        public bool Changing, Squeezable;
-    }
-
-    private Car[] cars = new Car[32];
-    private int carCount;
-    private Rigidbody?[] bodies = [];
-    private ZRK_TrafficCarController?[] bodyOwners = [];
-
-    private ZRK_PlayerHandler? cachedPlayer;
-    private Rigidbody? playerBody;
-    private CarController? playerCar;
 
     /// <summary>Share of a car's speed the bot counts on while that car has traffic within reach ahead of it (it may brake hard).</summary>
     public float hedge = 0.4f;
 
+    private const float Step = 0.05f;
+    private const float Horizon = 4f;
+    private const float SideSafety = 0.3f;
+    private const float LateralGain = 2.2f;
+    private const float LateralLag = 0.3f;
+    private const float Accel = 3f;
+    private const float Brake = 8f;
+
+    /// <summary>How far from the centre line the bot drives at most, metres (the guard rails stand at ±9.4 m).</summary>
+    private const float EdgeX = 7.9f;
+
+    /// <summary>Where the bot drives along a hard shoulder to get past a row of traffic, metres from the centre line.</summary>
+    private const float ShoulderX = 7.6f;
+
+    /// <summary>A car touched by the side ray stays off the target list until it is this far ahead again (it was recycled).</summary>
+    private const float ScoredForgetZ = 40f;
+
+    private struct Car
+    {
+        public ZRK_TrafficCarController Driver;
+        /// <summary>Centre x and z (relative to the player), planning speed along the road and half sizes, metres and m/s.</summary>
+        public float X, Z, Vz, HalfW, HalfL;
+        /// <summary>Sideways speed, m/s, the car is predicted with, and the x range it may sweep (lanes it moves between).</summary>
+        public float Drift, MinX, MaxX;
+        public bool Changing, Steady, Scored;
+    }
+
+    /// <summary>One rolled-forward plan: where it steers, how fast, and what came of it.</summary>
+    private struct Plan
+    {
+        public float X, Speed, FirstLimit, Cost, NearMissIn, BlockedIn, Progress, Overlap;
+        public int Target;
+        public bool Counts;
+    }
+
+    private Car[] cars = new Car[32];
+    private Plan[] brushPlans = new Plan[64];
+    private int brushCount;
+    private int carCount;
+    private Rigidbody?[] bodies = [];
+    private ZRK_TrafficCarController?[] bodyOwners = [];
+    private readonly ZRK_TrafficCarController?[] scored = new ZRK_TrafficCarController?[8];
+    private int scoredNext;
+
+    private ZRK_PlayerHandler? cachedPlayer;
+    private Rigidbody? playerBody;
+    private CarController? playerCar;
+    private float halfWidth = 0.9f;
+    private float halfLength = 2.2f;
+    private float rayReach = 0.35f;
+
     private float endedFor;
-    private int targetLane = -1;
-    private float sinceLaneChange;
+    private ZRK_TrafficCarController? target;
+    private float planX = float.NaN;
+    private int seenNearMisses;
+    private float lastNearMissAt = float.NegativeInfinity;
 
     protected override void Update()
     {
@@ -97,45 +135,66 @@ public sealed class HighwayAutopilot : Behaviour
         if (pool is null || pool.LaneCount == 0)
             return;
         if (player != cachedPlayer)
-        {
-            cachedPlayer = player;
-            playerBody = player.GetComponent<Rigidbody>();
-            playerCar = player.GetComponent<CarController>();
-            targetLane = -1;
-        }
+            Adopt(player);
         if (playerBody is null)
             return;
 
         var pos = player.transform.position;
         var vel = playerBody.velocity;
         var v = MathF.Max(vel.Z, 0f);
-        var cruise = cruiseKmh / 3.6f;
+        if (player.NearMisses != seenNearMisses)
+        {
+            seenNearMisses = player.NearMisses;
+            lastNearMissAt = Time.time;
+        }
         Gather(pool, pos.X, pos.Z);
+        Anticipate();
+        Anticipate();
+        MarkTouched(pos.X, vel.X, v);
 
-        var myLane = NearestLane(pool, pos.X);
-        if (targetLane < 0 || targetLane >= pool.LaneCount)
-            targetLane = myLane;
-        sinceLaneChange += Time.deltaTime;
+        var plan = Choose(pool, pos.X, vel.X, v);
+        target = plan.Target >= 0 ? cars[plan.Target].Driver : null;
+        planX = plan.X;
 
-        // A planned change whose path has closed up is given up: back to the lane under the car.
-        if (targetLane != myLane && !PathClear(pos.X, pool.LaneX(targetLane), v, -1))
-            targetLane = myLane;
-
-        ChooseLane(pool, pos.X, v, cruise);
-
-        var targetX = pool.LaneX(targetLane);
-        var settled = MathF.Abs(targetX - pos.X) < 1.2f;
-        if (settled && SqueezeTarget(pool, targetLane, pos.X, v) is { } squeeze)
-            targetX = squeeze;
+        var steerX = ReleaseForCombo(player, pos.X, vel.X, v, plan);
 
         // Creeping into a car ahead does no harm; stopping does (the road puts a stopped car back on its centre line).
-        var wantSpeed = MathF.Max(MathF.Min(cruise, AllowedSpeed(pos.X, targetX, v)), 2.5f);
-        Steer(player, pos.X, vel.X, v, targetX);
+        var wantSpeed = MathF.Max(MathF.Min(MathF.Min(plan.Speed, plan.FirstLimit), AllowedSpeed(pos.X, steerX, v)), 2.5f);
+        Steer(player, pos.X, vel.X, v, steerX);
         var pedal = Mathf.Clamp((wantSpeed - v) * 0.6f, -1f, 1f);
         EngineHost.Current!.Input.SetAxis("Vertical", pedal);
     }
 
-    /// <summary>Copies the traffic within reach into the reused buffer, relative sizes and velocities included.</summary>
+    /// <summary>Takes over a newly spawned player car: its body, its controller and the size of its body colliders.</summary>
+    private void Adopt(ZRK_PlayerHandler player)
+    {
+        cachedPlayer = player;
+        playerBody = player.GetComponent<Rigidbody>();
+        playerCar = player.GetComponent<CarController>();
+        target = null;
+        planX = float.NaN;
+        seenNearMisses = player.NearMisses;
+        lastNearMissAt = float.NegativeInfinity;
+        Array.Clear(scored);
+
+        // The body's extent across and along, read while the car still faces +z; the side rays start at its middle.
+        var root = player.transform.position;
+        var halfX = 0f;
+        var halfZ = 0f;
+        foreach (var box in player.GetComponentsInChildren<BoxCollider>())
+        {
+            if (box.isTrigger)
+                continue;
+            var b = box.bounds;
+            halfX = MathF.Max(halfX, MathF.Max(b.max.X - root.X, root.X - b.min.X));
+            halfZ = MathF.Max(halfZ, MathF.Max(b.max.Z - root.Z, root.Z - b.min.Z));
+        }
+        halfWidth = halfX > 0.3f ? halfX : 0.9f;
+        halfLength = halfZ > 0.5f ? halfZ : 2.2f;
+        rayReach = ZRK_PlayerHandler.NearMissRayLength - halfWidth;
+    }
+
+    /// <summary>Copies the traffic within reach into the reused buffer, relative positions, sizes and velocities.</summary>
     private void Gather(ZRK_TrafficPooling pool, float px, float pz)
     {
         var list = pool.Cars;
@@ -145,7 +204,10 @@ public sealed class HighwayAutopilot : Behaviour
             bodyOwners = new ZRK_TrafficCarController?[list.Count];
         }
         if (cars.Length < list.Count)
+        {
             cars = new Car[list.Count];
+            brushPlans = new Plan[2 * list.Count];
+        }
         carCount = 0;
         for (var i = 0; i < list.Count; i++)
         {
@@ -159,124 +221,293 @@ public sealed class HighwayAutopilot : Behaviour
             }
             var p = c.transform.position;
             var dz = p.Z - pz;
-            if (dz < -30f || dz > 160f || MathF.Abs(p.X - px) > 12f)
+            if (dz < -30f || dz > 160f || MathF.Abs(p.X - px) > 14f)
                 continue;
             var body = bodies[i];
-            var velocity = body is not null ? body.velocity : System.Numerics.Vector3.Zero;
-            var size = c.bodyCollider is { } box ? box.size : new System.Numerics.Vector3(1.8f, 1.5f, 4.4f);
+            var velocity = body is not null ? body.velocity : Vector3.Zero;
+            var size = c.bodyCollider is { } box ? box.size : new Vector3(1.8f, 1.5f, 4.4f);
             ref var car = ref cars[carCount++];
+            car.Driver = c;
             car.X = p.X;
             car.Z = dz;
-            car.Vx = velocity.X;
             // A car whose driver has seen a car ahead is about to slow right down: plan with where it is going.
             car.Vz = MathF.Min(velocity.Z, c.Immobilized ? velocity.Z : c.DesiredSpeed);
             car.HalfW = size.X * 0.5f;
             car.HalfL = size.Z * 0.5f;
-            car.Changing = c.changingLines != ZRK_TrafficCarController.ChangingLines.Straight;
+            // A crashed car keeps its blinkers on but goes nowhere: only a driving car changes lanes.
+            car.Changing = !c.Immobilized && c.changingLines != ZRK_TrafficCarController.ChangingLines.Straight;
             car.MinX = p.X;
             car.MaxX = p.X;
+            car.Drift = velocity.X;
             if (car.Changing)
             {
-                var to = c.CurrentLine + (c.changingLines == ZRK_TrafficCarController.ChangingLines.Left ? -1 : 1);
-                var toX = pool.LaneX(to);
-                car.MinX = MathF.Min(car.MinX, toX);
-                car.MaxX = MathF.Max(car.MaxX, toX);
+                // A lane change turns the car 5° off the road: it may soon move sideways at up to a tenth of its speed.
+                var left = c.changingLines == ZRK_TrafficCarController.ChangingLines.Left;
+                var toX = pool.LaneX(c.CurrentLine + (left ? -1 : 1));
+                var most = MathF.Max(MathF.Abs(velocity.X), 0.1f * MathF.Abs(velocity.Z));
+                car.Drift = left ? -most : most;
+                car.MinX = MathF.Min(car.MinX, toX - 0.3f);
+                car.MaxX = MathF.Max(car.MaxX, toX + 0.3f);
             }
-            car.Squeezable = !car.Changing && !c.Immobilized && MathF.Abs(velocity.X) < 0.3f
+            else if (MathF.Abs(velocity.X) > 0.05f)
+            {
+                car.MinX = MathF.Min(p.X, pool.LaneX(c.CurrentLine)) - 0.2f;
+                car.MaxX = MathF.Max(p.X, pool.LaneX(c.CurrentLine)) + 0.2f;
+            }
+            car.Steady = !car.Changing && !c.Immobilized && MathF.Abs(velocity.X) < 0.3f
                 && MathF.Abs(p.X - pool.LaneX(c.CurrentLine)) < 0.4f;
-        }
-    }
-
-    /// <summary>Keeps the target lane unless a neighbour stays free clearly longer and the way there is clear.</summary>
-    private void ChooseLane(ZRK_TrafficPooling pool, float px, float v, float cruise)
-    {
-        var current = LaneScore(pool, targetLane, v, cruise);
-        if (MathF.Abs(pool.LaneX(targetLane) - px) > 0.8f)
-            return;
-        if (sinceLaneChange < 0.6f && current > v - 2f)
-            return;
-        var best = -1;
-        var bestValue = current + 1.5f;
-        for (var d = -1; d <= 1; d += 2)
-        {
-            var lane = targetLane + d;
-            if (lane < 0 || lane >= pool.LaneCount)
-                continue;
-            var score = LaneScore(pool, lane, v, cruise);
-            var value = score;
-            var far = lane + d;
-            if (score >= v - 1f && far >= 0 && far < pool.LaneCount)
-                value = MathF.Max(value, LaneScore(pool, far, v, cruise) - 2f);
-            // The middle lanes have neighbours on both sides to brush past.
-            if (lane > 0 && lane < pool.LaneCount - 1)
-                value += 0.5f;
-            if (value > bestValue && PathClear(px, pool.LaneX(lane), v, -1))
-            {
-                best = lane;
-                bestValue = value;
-            }
-        }
-        if (best >= 0)
-        {
-            targetLane = best;
-            sinceLaneChange = 0f;
+            var mark = Array.IndexOf(scored, c);
+            car.Scored = mark >= 0 && dz < ScoredForgetZ;
+            if (mark >= 0 && !car.Scored)
+                scored[mark] = null;
         }
     }
 
     /// <summary>
-    /// The mean speed, m/s, the car could make over the next few seconds in <paramref name="lane"/> following
-    /// whatever drives there (capped at cruise); low when a car is alongside or a faster one closes in from behind.
+    /// A car closing in on a slower one in its way will soon be that slow (it brakes, or it runs into it): it is
+    /// planned with the slower car's speed. One pass carries this one car back along a queue.
     /// </summary>
-    private float LaneScore(ZRK_TrafficPooling pool, int lane, float v, float cruise)
-    {
-        const float T = 4f;
-        var laneX = pool.LaneX(lane);
-        var score = cruise;
-        for (var i = 0; i < carCount; i++)
-        {
-            ref var c = ref cars[i];
-            if (c.MaxX + c.HalfW < laneX - HalfWidth - SideSafety || c.MinX - c.HalfW > laneX + HalfWidth + SideSafety)
-                continue;
-            var front = c.Z - c.HalfL - HalfLength;
-            var back = -c.Z - c.HalfL - HalfLength;
-            float s;
-            if (front > 0f)
-                s = (front - 4f) / T + MathF.Max(0f, c.Vz);
-            else if (back > 0f)
-                s = c.Vz > v + 1f && back < (c.Vz - v) * 2.5f ? v - 3f : cruise;
-            else
-                s = MathF.Min(v, c.Vz) - 2f;
-            score = MathF.Min(score, s);
-        }
-        return score;
-    }
-
-    /// <summary>
-    /// Whether moving from <paramref name="x0"/> to <paramref name="x1"/> at the planned sideways speed, at the
-    /// present speed, keeps clear of every car (other than <paramref name="ignore"/>) over the planning horizon.
-    /// </summary>
-    private bool PathClear(float x0, float x1, float v, int ignore)
+    private void Anticipate()
     {
         for (var i = 0; i < carCount; i++)
         {
-            if (i == ignore)
-                continue;
-            ref var c = ref cars[i];
-            for (var t = 0f; t <= Horizon; t += PlanStep)
+            ref var a = ref cars[i];
+            for (var j = 0; j < carCount; j++)
             {
-                var x = Mathf.MoveTowards(x0, x1, lateralSpeed * t);
-                var dz = c.Z + (c.Vz - v) * t;
-                var margin = 1.2f + MathF.Abs(c.Vz - v) * 0.15f;
-                if (MathF.Abs(dz) - c.HalfL - HalfLength > margin)
+                ref var b = ref cars[j];
+                if (j == i || b.Z <= a.Z || b.Vz >= a.Vz)
                     continue;
-                var cx = c.X + c.Vx * t;
-                var lo = MathF.Min(c.MinX, cx) - c.HalfW - HalfWidth - SideSafety;
-                var hi = MathF.Max(c.MaxX, cx) + c.HalfW + HalfWidth + SideSafety;
-                if (x > lo && x < hi)
-                    return false;
+                var gap = b.Z - b.HalfL - a.Z - a.HalfL;
+                if (gap > 20f + 2f * (a.Vz - b.Vz))
+                    continue;
+                if (b.MaxX + b.HalfW > a.MinX - a.HalfW && b.MinX - b.HalfW < a.MaxX + a.HalfW)
+                    a.Vz = MathF.Max(b.Vz, 0f);
             }
         }
-        return true;
+    }
+
+    /// <summary>
+    /// The line to steer for: the plan's, unless a side ray touches a car whose front would pass too late for the
+    /// running combo. A near miss counts as the ray lets go of the car, so then the bot eases away from it at once.
+    /// </summary>
+    private float ReleaseForCombo(ZRK_PlayerHandler player, float px, float vx, float v, Plan plan)
+    {
+        if (player.Combo == 0)
+            return plan.X;
+        var left = lastNearMissAt + ZRK_PlayerHandler.ComboWindowSeconds - Time.time;
+        for (var i = 0; i < carCount; i++)
+        {
+            ref var c = ref cars[i];
+            if (MathF.Abs(c.Z) > c.HalfL || SideGap(ref c, c.X, px, vx, v) > rayReach - 0.03f)
+                continue;
+            var frontIn = (c.Z + c.HalfL) / MathF.Max(v - c.Vz, 0.5f);
+            if (frontIn < left - 0.15f || left < 0.1f)
+                return plan.X;
+            var away = px > c.X ? 1f : -1f;
+            var x = c.X + away * (c.HalfW + halfWidth + 0.9f);
+            if (MathF.Abs(x) > EdgeX || (x - px) * (plan.X - px) > 0f && MathF.Abs(plan.X - px) >= MathF.Abs(x - px))
+                return plan.X;
+            return Roll(px, vx, v, x, plan.Speed, -1).BlockedIn >= 1f ? x : plan.X;
+        }
+        return plan.X;
+    }
+
+    /// <summary>Remembers every car the side rays reach now: its near miss is as good as counted, so it is no target any more.</summary>
+    private void MarkTouched(float px, float vx, float v)
+    {
+        for (var i = 0; i < carCount; i++)
+        {
+            ref var c = ref cars[i];
+            if (c.Scored || MathF.Abs(c.Z) > c.HalfL || SideGap(ref c, c.X, px, vx, v) > rayReach - 0.03f)
+                continue;
+            c.Scored = true;
+            scored[scoredNext] = c.Driver;
+            scoredNext = (scoredNext + 1) % scored.Length;
+        }
+    }
+
+    /// <summary>
+    /// Rolls every candidate forward and keeps the cheapest: brushing each steady car ahead on either side,
+    /// driving in each lane, or holding the present line. A plan that touches nothing beats one that does; a
+    /// near miss beats none, the sooner the better, one that keeps the combo going first; without one, the plan
+    /// that gets furthest wins.
+    /// </summary>
+    private Plan Choose(ZRK_TrafficPooling pool, float px, float vx, float v)
+    {
+        var vMin = (ZRK_Properties.Instance?.minimumSpeedForOverSpeed ?? 80f) / 3.6f + 5f;
+        var vMax = maxKmh / 3.6f;
+        var cruise = MathF.Max(cruiseKmh / 3.6f, vMin + 1f);
+        var best = default(Plan);
+        best.Cost = float.PositiveInfinity;
+        best.Target = -1;
+
+        var window = ZRK_PlayerHandler.ComboWindowSeconds - 0.15f;
+        var comboRunning = Time.time - lastNearMissAt < window;
+        brushCount = 0;
+        for (var i = 0; i < carCount; i++)
+        {
+            ref var c = ref cars[i];
+            if (!c.Steady || c.Scored || c.Z + c.HalfL < 0.3f || c.Z - c.HalfL > 80f)
+                continue;
+            // While a combo runs, each pass is also tried a good deal faster: that may bring it inside the window.
+            var speeds = comboRunning ? 2 : 1;
+            for (var k = 0; k < 2 * speeds; k++)
+            {
+                var side = k % 2 == 0 ? -1 : 1;
+                var speed = Mathf.Clamp(c.Vz + passGain + (k >= 2 ? 7f : 0f), vMin, vMax);
+                var x = c.X + side * (c.HalfW + halfWidth + passMargin);
+                if (MathF.Abs(x) > EdgeX)
+                    continue;
+                var plan = Roll(px, vx, v, x, speed, i);
+                if (plan.Target < 0)
+                    continue;
+                plan.Cost = plan.NearMissIn + (plan.Counts ? 0f : 6f) + 0.1f * MathF.Abs(x - px) + (k >= 2 ? 0.5f : 0f);
+                if (Time.time + plan.NearMissIn - lastNearMissAt < window)
+                    plan.Cost -= 3f;
+                if (c.Driver == target && MathF.Abs(x - planX) < 0.05f)
+                    plan.Cost -= 0.4f;
+                if (brushCount < brushPlans.Length)
+                    brushPlans[brushCount++] = plan;
+            }
+        }
+
+        // A near miss that another can follow within the combo window (the next car close enough ahead, its
+        // line close enough to reach in the time) starts a chain: worth more than a slightly sooner one.
+        for (var a = 0; a < brushCount; a++)
+        {
+            ref var first = ref brushPlans[a];
+            for (var b = 0; b < brushCount; b++)
+            {
+                ref var next = ref brushPlans[b];
+                var after = next.NearMissIn - first.NearMissIn;
+                if (next.Target == first.Target || !next.Counts || after < 0.3f || after > window)
+                    continue;
+                if (MathF.Abs(next.X - first.X) > 0.05f + lateralSpeed * 0.6f * after)
+                    continue;
+                first.Cost -= 1.5f;
+                break;
+            }
+            if (first.Cost < best.Cost)
+                best = first;
+        }
+
+        // The lanes, the hard shoulders (no traffic drives there) and the present line (holding it is what keeps
+        // a car alongside from being run into).
+        for (var k = 0; k <= pool.LaneCount + 2; k++)
+        {
+            var x = k < pool.LaneCount ? pool.LaneX(k)
+                : k == pool.LaneCount ? -ShoulderX
+                : k == pool.LaneCount + 1 ? ShoulderX
+                : Mathf.Clamp(px, -EdgeX, EdgeX);
+            var plan = Roll(px, vx, v, x, cruise, -1);
+            plan.Cost = 8f + 10f * (1f - plan.Progress / (cruise * (Horizon + 2f))) + 0.1f * MathF.Abs(x - px) + (k >= pool.LaneCount ? 0.3f : 0f);
+            // With every way blocked, the one blocked latest and least deeply is the way out.
+            if (plan.BlockedIn < Horizon)
+                plan.Cost += 20f - 4f * plan.BlockedIn + 4f * plan.Overlap;
+            if (target is null && MathF.Abs(x - planX) < 0.05f)
+                plan.Cost -= 0.4f;
+            if (plan.Cost < best.Cost)
+                best = plan;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Rolls the player forward while it steers for <paramref name="x"/> and drives at <paramref name="speed"/>,
+    /// slowing for whatever it would run into, against the traffic moving on at its planned speeds. With a
+    /// <paramref name="targetIndex"/>, stops once the near miss on that car is in and reports when (the plan's
+    /// target stays -1 when the side ray would never reach it or the way is blocked first); without one,
+    /// reports how far the player got and how long the way stayed free.
+    /// </summary>
+    private Plan Roll(float px, float vx, float v, float x, float speed, int targetIndex)
+    {
+        var threshold = (ZRK_Properties.Instance?.minimumSpeedForOverSpeed ?? 80f) / 3.6f;
+        var plan = new Plan { X = x, Speed = speed, Target = -1, NearMissIn = float.PositiveInfinity, BlockedIn = Horizon };
+        var cx = px;
+        var u = vx;
+        var pv = v;
+        var pz = 0f;
+        var touched = false;
+        var counts = false;
+        var columnX = targetIndex >= 0 ? cars[targetIndex].X : float.NaN;
+        // Each step checks the traffic where it is at time t, then moves the player on to t + Step.
+        for (var t = 0f; t <= Horizon; t += Step)
+        {
+            var limit = speed;
+            for (var i = 0; i < carCount; i++)
+            {
+                ref var c = ref cars[i];
+                var cz = c.Z + c.Vz * t;
+                var carX = Mathf.Clamp(c.X + c.Drift * t, c.MinX, c.MaxX);
+                float margin;
+                if (i == targetIndex || (c.Steady && (MathF.Abs(c.X - columnX) < 0.3f || c.Scored)))
+                    margin = 0.05f;
+                else
+                    margin = c.Changing ? SideSafety + 0.3f : MathF.Abs(c.Drift) > 0.3f ? SideSafety + 0.2f : SideSafety;
+                var side = SideGap(ref c, carX, cx, u, pv);
+                if (side >= margin)
+                    continue;
+                var gap = MathF.Abs(cz - pz) - c.HalfL - halfLength;
+                if (gap < 0.3f && t == 0f)
+                    continue;
+                if (gap < 0.3f)
+                {
+                    plan.BlockedIn = t;
+                    plan.Overlap = margin - side;
+                    plan.Progress = pz;
+                    // Blocked once the near miss is in: good enough, the next plan deals with what follows.
+                    if (targetIndex >= 0 && t > plan.NearMissIn + 0.2f)
+                        plan.Target = targetIndex;
+                    return plan;
+                }
+                if (cz > pz)
+                    limit = MathF.Min(limit, MathF.Max(0f, c.Vz) + MathF.Sqrt(2f * planBraking * MathF.Max(0f, gap - 2.5f)));
+            }
+            if (t == 0f)
+                plan.FirstLimit = limit;
+
+            var wantU = Mathf.Clamp((x - cx) * LateralGain, -lateralSpeed, lateralSpeed);
+            u += (wantU - u) * (Step / LateralLag);
+            cx += u * Step;
+            pv = Mathf.MoveTowards(pv, limit, (limit > pv ? Accel : Brake) * Step);
+            pz += pv * Step;
+
+            if (targetIndex < 0)
+                continue;
+            ref var aim = ref cars[targetIndex];
+            var along = MathF.Abs(aim.Z + aim.Vz * (t + Step) - pz) < aim.HalfL - 0.05f;
+            var touching = along && SideGap(ref aim, aim.X, cx, u, pv) < rayReach - 0.05f;
+            if (touching)
+            {
+                touched = true;
+                counts = pv > threshold + 0.3f;
+            }
+            else if (touched && float.IsPositiveInfinity(plan.NearMissIn))
+            {
+                plan.NearMissIn = t + Step;
+                plan.Counts = counts;
+            }
+            if (touched && !float.IsPositiveInfinity(plan.NearMissIn) && t > plan.NearMissIn + 0.6f)
+                break;
+        }
+        plan.Progress = pz + 2f * pv;
+        if (targetIndex >= 0 && !float.IsPositiveInfinity(plan.NearMissIn))
+            plan.Target = targetIndex;
+        return plan;
+    }
+
+    /// <summary>
+    /// The side gap, metres, between the player's body at <paramref name="px"/> and car <paramref name="c"/> at
+    /// <paramref name="carX"/> (across the lanes it is moving between); the player's nose swings out with its
+    /// sideways speed.
+    /// </summary>
+    private float SideGap(ref Car c, float carX, float px, float vx, float v)
+    {
+        var swing = halfLength * MathF.Abs(vx) / MathF.Max(v, 5f);
+        var lo = MathF.Min(c.X, carX);
+        var hi = MathF.Max(c.X, carX);
+        var d = px < lo ? lo - px : px > hi ? px - hi : 0f;
+        return d - c.HalfW - halfWidth - swing;
     }
 
     /// <summary>The highest speed, m/s, from which the car still stops behind everything in its planned path.</summary>
@@ -286,13 +517,14 @@ public sealed class HighwayAutopilot : Behaviour
         for (var i = 0; i < carCount; i++)
         {
             ref var c = ref cars[i];
-            var gap = c.Z - c.HalfL - HalfLength;
+            var gap = c.Z - c.HalfL - halfLength;
             if (gap < -0.5f)
                 continue;
             var closing = v - c.Vz;
             var reach = closing > 0.1f ? MathF.Min(gap / closing, 6f) : 6f;
-            var pass = closing > 0.1f ? MathF.Min((2f * (c.HalfL + HalfLength)) / closing, 3f) : 3f;
-            if (!Overlaps(ref c, px, targetX, reach, SideSafety * 0.4f) && !Overlaps(ref c, px, targetX, reach + pass, SideSafety * 0.4f)
+            var pass = closing > 0.1f ? MathF.Min((2f * (c.HalfL + halfLength)) / closing, 3f) : 3f;
+            var margin = c.Steady ? 0.06f : SideSafety * 0.4f;
+            if (!Overlaps(ref c, px, targetX, reach, margin) && !Overlaps(ref c, px, targetX, reach + pass, margin)
                 && !(gap < 3f && Overlaps(ref c, px, px, 0f, 0.1f)))
                 continue;
             var room = MathF.Max(0f, gap - 3.5f);
@@ -325,48 +557,10 @@ public sealed class HighwayAutopilot : Behaviour
     private bool Overlaps(ref Car c, float px, float targetX, float t, float margin)
     {
         var x = Mathf.MoveTowards(px, targetX, lateralSpeed * 0.8f * t);
-        var cx = c.X + c.Vx * t;
-        var lo = MathF.Min(c.MinX, cx) - c.HalfW - HalfWidth - margin;
-        var hi = MathF.Max(c.MaxX, cx) + c.HalfW + HalfWidth + margin;
+        var cx = Mathf.Clamp(c.X + c.Drift * t, c.MinX, c.MaxX);
+        var lo = MathF.Min(c.X, cx) - c.HalfW - halfWidth - margin;
+        var hi = MathF.Max(c.X, cx) + c.HalfW + halfWidth + margin;
         return x > lo && x < hi;
-    }
-
-    /// <summary>
-    /// When a steady car in a neighbouring lane is about to be passed, the x that brushes past it with
-    /// <see cref="passMargin"/> to spare, if the way there is clear of everything else; null otherwise.
-    /// </summary>
-    private float? SqueezeTarget(ZRK_TrafficPooling pool, int lane, float px, float v)
-    {
-        // Only worth the risk when the pass counts: a near miss needs more than the overspeed threshold.
-        var counts = (ZRK_Properties.Instance?.minimumSpeedForOverSpeed ?? 80f) / 3.6f + 0.3f;
-        if (v < counts)
-            return null;
-        var laneX = pool.LaneX(lane);
-        var best = -1;
-        var bestZ = float.PositiveInfinity;
-        for (var i = 0; i < carCount; i++)
-        {
-            ref var c = ref cars[i];
-            var side = c.X - laneX;
-            if (!c.Squeezable || MathF.Abs(side) < 2.5f || MathF.Abs(side) > 4.5f || v - c.Vz < 2f)
-                continue;
-            // Still to pass, or alongside with the side ray on its flank.
-            var rear = c.Z + c.HalfL;
-            if (rear < -0.3f || c.Z - c.HalfL > 28f)
-                continue;
-            if (c.Z < bestZ)
-            {
-                best = i;
-                bestZ = c.Z;
-            }
-        }
-        if (best < 0)
-            return null;
-        ref var car = ref cars[best];
-        var x = car.X - MathF.Sign(car.X - laneX) * (car.HalfW + HalfWidth + passMargin);
-        if (MathF.Abs(x - laneX) > 1.65f || !PathClear(px, x, v, best))
-            return null;
-        return x;
     }
 
     /// <summary>Steers towards <paramref name="targetX"/>: a sideways speed from the error, a heading from it, a yaw rate from the heading.</summary>
@@ -374,7 +568,7 @@ public sealed class HighwayAutopilot : Behaviour
     {
         var speed = MathF.Max(v, 3f);
         var error = targetX - px;
-        var wantVx = Mathf.Clamp(error * 2.2f, -lateralSpeed, lateralSpeed);
+        var wantVx = Mathf.Clamp(error * LateralGain, -lateralSpeed, lateralSpeed);
         var wantHeading = MathF.Asin(Mathf.Clamp((wantVx + (wantVx - vx) * 0.3f) / speed, -0.5f, 0.5f));
         var forward = player.transform.forward;
         var heading = MathF.Atan2(forward.X, forward.Z);
@@ -387,16 +581,5 @@ public sealed class HighwayAutopilot : Behaviour
             lockAngle = Mathf.Lerp(playerCar.steerAngle, playerCar.highspeedsteerAngle, t);
         }
         EngineHost.Current!.Input.SetAxis("Horizontal", Mathf.Clamp(wheel / MathF.Max(lockAngle, 1f), -1f, 1f));
-    }
-
-    private static int NearestLane(ZRK_TrafficPooling lanes, float x)
-    {
-        var best = 0;
-        for (var i = 1; i < lanes.LaneCount; i++)
-        {
-            if (MathF.Abs(lanes.LaneX(i) - x) < MathF.Abs(lanes.LaneX(best) - x))
-                best = i;
-        }
-        return best;
     }
 }
