@@ -161,8 +161,13 @@ public sealed class FrameStats
     private long warmAllocated;
     private int warmFrames;
 
-    /// <summary>Frames after which allocation is counted.</summary>
-    public int WarmUpFrames { get; set; } = 300;
+    /// <summary>
+    /// Frames after which allocation is counted: 20 s of 1/60 s frames by default, the time a scene takes to
+    /// show each of its pooled objects once (a pooled object's first start sets up its timers).
+    /// </summary>
+    public int WarmUpFrames { get; set; } = DefaultWarmUpFrames;
+
+    public const int DefaultWarmUpFrames = 1200;
 
     public int Frames { get; private set; }
 
@@ -172,7 +177,7 @@ public sealed class FrameStats
     /// (over the second half of the run when it is shorter than the warm-up).</summary>
     public double AllocatedBytesPerFrame => warmFrames == 0 ? 0 : (double)warmAllocated / warmFrames;
 
-    private readonly List<long> earlyAllocations = new(300);
+    private readonly List<long> earlyAllocations = new(DefaultWarmUpFrames);
 
     internal void Record(double ms, long allocated)
     {
@@ -185,7 +190,7 @@ public sealed class FrameStats
             warmAllocated += allocated;
             warmFrames++;
         }
-        else if (earlyAllocations.Count < earlyAllocations.Capacity)
+        else if (earlyAllocations.Count < WarmUpFrames)
         {
             earlyAllocations.Add(allocated);
         }

@@ -4,28 +4,31 @@ namespace Dravimo.Engine.UI;
 
 /// <summary>
 /// Shared strings for whole numbers shown on labels. A read-out that counts up (coins, points, timers) asks for
-/// the same few hundred values again and again; each is formatted once and then handed out from the cache, so
-/// refreshing a label allocates nothing after its numbers have been seen. Invariant culture, no grouping.
+/// the same values again and again; each is formatted once and then handed out from the cache, so refreshing a
+/// label allocates nothing once its numbers have been seen. Invariant culture, no grouping.
 /// </summary>
 public static class NumberText
 {
-    /// <summary>Most values kept; past that, numbers are formatted fresh each time.</summary>
-    public const int MaxCached = 16384;
+    private const int ChunkBits = 10;
+    private const int ChunkSize = 1 << ChunkBits;
+    private const int Chunks = 64;
 
-    private static readonly Dictionary<int, string> Cache = new(256);
+    /// <summary>Numbers from 0 up to this (exclusive) are kept; others are formatted fresh each time.</summary>
+    public const int CachedLimit = ChunkSize * Chunks;
+
+    // Filled in blocks of 1,024 as numbers first appear, so the cache never grows by copying.
+    private static readonly string?[]?[] Cache = new string?[Chunks][];
     private static readonly Lock Gate = new();
 
     /// <summary>The text of <paramref name="value"/>, e.g. "1250" or "-3". Safe from any thread.</summary>
     public static string Of(int value)
     {
+        if ((uint)value >= CachedLimit)
+            return value.ToString(CultureInfo.InvariantCulture);
         lock (Gate)
         {
-            if (Cache.TryGetValue(value, out var text))
-                return text;
-            text = value.ToString(CultureInfo.InvariantCulture);
-            if (Cache.Count < MaxCached)
-                Cache.Add(value, text);
-            return text;
+            var chunk = Cache[value >> ChunkBits] ??= new string?[ChunkSize];
+            return chunk[value & (ChunkSize - 1)] ??= value.ToString(CultureInfo.InvariantCulture);
         }
     }
 }

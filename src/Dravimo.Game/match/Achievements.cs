@@ -14,7 +14,19 @@ public static class Achievements
 
     public const string PopupTitle = "Achievement Unlocked!";
 
-    public static string KeyOf(string name) => StoredKeys.AchievementPrefix + name;
+    private static readonly Dictionary<string, string> Keys = new(StringComparer.Ordinal);
+    private static readonly Lock KeysGate = new();
+
+    /// <summary>The stored key of achievement <paramref name="name"/> (made once: the highway asks every frame).</summary>
+    public static string KeyOf(string name)
+    {
+        lock (KeysGate)
+        {
+            if (!Keys.TryGetValue(name, out var key))
+                Keys.Add(name, key = StoredKeys.AchievementPrefix + name);
+            return key;
+        }
+    }
 
     /// <summary>Shows the pop-up and writes the key when the achievement is new; does nothing otherwise.</summary>
     public static void Unlock(string name)
