@@ -26,6 +26,13 @@ public sealed class HighwayAutopilot : Behaviour
     /// <summary>Seconds between a match end and the restart press (unscaled).</summary>
     public float restartDelay = 3f;
 
+    /// <summary>Which player this bot drives: 0 for player 1 (who also presses restart), 1 for player 2 on a split screen.</summary>
+    public int playerIndex;
+
+    private string VerticalAxis => playerIndex == 1 ? "Vertical2" : "Vertical";
+
+    private string HorizontalAxis => playerIndex == 1 ? "Horizontal2" : "Horizontal";
+
     /// <summary>Side gap, metres, between the bodies when brushing past a car (the side ray reaches about 0.35 m beyond the body).</summary>
     public float passMargin = 0.2f;
 
@@ -103,11 +110,11 @@ public sealed class HighwayAutopilot : Behaviour
         var match = ZRK_GameplayHandler.Instance;
         if (match is null)
             return;
-        var player = match.PlayerHandler;
-        if (!match.gameStarted || !player.IsAlive())
+        var player = playerIndex == 1 ? match.PlayerHandler2 : match.PlayerHandler;
+        if (!match.gameStarted || !player.IsAlive() || player.Disabled)
         {
             Release();
-            if (player.IsAlive())
+            if (player.IsAlive() && playerIndex == 0 && !match.gameStarted)
             {
                 endedFor += Time.unscaledDeltaTime;
                 if (endedFor >= restartDelay)
@@ -122,11 +129,11 @@ public sealed class HighwayAutopilot : Behaviour
         Drive(player);
     }
 
-    private static void Release()
+    private void Release()
     {
         var input = EngineHost.Current?.Input;
-        input?.SetAxis("Vertical", 0f);
-        input?.SetAxis("Horizontal", 0f);
+        input?.SetAxis(VerticalAxis, 0f);
+        input?.SetAxis(HorizontalAxis, 0f);
     }
 
     private void Drive(ZRK_PlayerHandler player)
@@ -162,7 +169,7 @@ public sealed class HighwayAutopilot : Behaviour
         var wantSpeed = MathF.Max(MathF.Min(MathF.Min(plan.Speed, plan.FirstLimit), AllowedSpeed(pos.X, steerX, v)), 2.5f);
         Steer(player, pos.X, vel.X, v, steerX);
         var pedal = Mathf.Clamp((wantSpeed - v) * 0.6f, -1f, 1f);
-        EngineHost.Current!.Input.SetAxis("Vertical", pedal);
+        EngineHost.Current!.Input.SetAxis(VerticalAxis, pedal);
     }
 
     /// <summary>Takes over a newly spawned player car: its body, its controller and the size of its body colliders.</summary>
@@ -580,6 +587,6 @@ public sealed class HighwayAutopilot : Behaviour
             var t = playerCar.highspeedsteerAngleAtspeed > 0f ? speed * 3.6f / playerCar.highspeedsteerAngleAtspeed : 1f;
             lockAngle = Mathf.Lerp(playerCar.steerAngle, playerCar.highspeedsteerAngle, t);
         }
-        EngineHost.Current!.Input.SetAxis("Horizontal", Mathf.Clamp(wheel / MathF.Max(lockAngle, 1f), -1f, 1f));
+        EngineHost.Current!.Input.SetAxis(HorizontalAxis, Mathf.Clamp(wheel / MathF.Max(lockAngle, 1f), -1f, 1f));
     }
 }

@@ -84,7 +84,11 @@ public static class HighwayScene
         match.vehicleCamera2 = camera2;
         match.MyOWNgameoverUI = screen.GameOverBanner;
         if (GameSession.Autopilot)
+        {
             new GameObject("Autopilot").AddComponent<HighwayAutopilot>();
+            if (split)
+                new GameObject("Autopilot 2").AddComponent<HighwayAutopilot>().playerIndex = 1;
+        }
     }
 
     /// <summary>A template of the content catalogue (the scene reads it; copies are made by the pools).</summary>

@@ -11,7 +11,7 @@ public sealed class AutopilotTests
 {
     private const string Car = "Autopilot Test Car";
 
-    private static EngineHost Boot(int seed)
+    private static EngineHost Boot(int seed, string scene = SceneCatalogue.Highway)
     {
         var options = GameSetup.Configure(new HostOptions { Seed = seed });
         var setup = options.Setup;
@@ -31,7 +31,7 @@ public sealed class AutopilotTests
             });
         };
         var host = EngineHost.StartHeadless(options);
-        host.LoadScene(SceneCatalogue.Highway);
+        host.LoadScene(scene);
         return host;
     }
 
@@ -118,5 +118,19 @@ public sealed class AutopilotTests
         Assert.True(first.maxCombo >= 2, "no combo in two minutes: " + first.report);
         Assert.Equal(0, first.errors);
         Assert.Equal(first.report, second.report);
+    }
+
+    [Fact]
+    public void OnASplitScreenBothPlayersAreDriven()
+    {
+        using var host = Boot(1, SceneCatalogue.Highway2P);
+        host.Step();
+        var match = ZRK_GameplayHandler.Instance!;
+        var starts = (match.PlayerHandler!.transform.position.Z, match.PlayerHandler2!.transform.position.Z);
+        host.StepSeconds(20);
+        // Twenty seconds at the bot's pace is several hundred metres; an undriven car gets nowhere near.
+        Assert.True(match.PlayerHandler!.transform.position.Z - starts.Item1 > 300f, "player 1 was not driven");
+        Assert.True(match.PlayerHandler2!.transform.position.Z - starts.Item2 > 300f, "player 2 was not driven");
+        Assert.True(match.PlayerHandler2.Speed > 60f, $"player 2 at {match.PlayerHandler2.Speed:F0} km/h");
     }
 }
