@@ -147,7 +147,7 @@ public sealed class ZRK_RoadPooling : Behaviour
 
     /// <summary>
     /// Moves every copy that lies more than two of its own lengths behind <see cref="reference"/> ahead by the
-    /// length of the whole chain (the sum of all copies' lengths), into the slot after the chain's current end.
+    /// length of the whole chain (the sum of all copies' lengths), into its own slot one chain further on.
     /// </summary>
     public void AnimateRoads()
     {

@@ -22,7 +22,7 @@ public sealed class CoinPoolTests
         return root;
     }
 
-    /// <summary>Lanes away from x's own axis (only their x counts), at height 3 and z 77.</summary>
+    /// <summary>Lane points at height 3 and z = 77; a placement takes only their x.</summary>
     private static Transform[] Lanes() => [.. LaneX.Select((x, i) =>
     {
         var lane = new GameObject("Lane " + i).transform;

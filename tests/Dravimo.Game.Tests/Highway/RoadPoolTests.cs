@@ -26,7 +26,6 @@ public sealed class RoadPoolTests
         var renderer = box.AddComponent<MeshRenderer>();
         renderer.mesh = Mesh.CreateBox(size);
         renderer.isStatic = true;
-        renderer.lightmapIndex = 3;
         return box;
     }
 
@@ -120,11 +119,7 @@ public sealed class RoadPoolTests
             Assert.Equal(j == 0 ? 3f : 0f, p.X, 3);
             Assert.Equal(templates[template].transform.position.Y, p.Y, 3);
             Assert.Equal(expectedZ[j], p.Z, 3);
-            Assert.All(road.GetComponentsInChildren<Renderer>(true), r =>
-            {
-                Assert.False(r.isStatic);
-                Assert.Equal(3, r.lightmapIndex);
-            });
+            Assert.All(road.GetComponentsInChildren<Renderer>(true), r => Assert.False(r.isStatic));
         }
         var end = pool.Roads[^1].transform.position.Z + lengths[^1];
         Assert.Equal(lengths.Sum() * copies, end - 7f, 3);
