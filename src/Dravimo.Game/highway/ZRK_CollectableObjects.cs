@@ -24,9 +24,18 @@ public sealed class ZRK_CollectableObjects : Behaviour
 
     protected override void Start() => InitializeObjects();
 
+    /// <summary>
+    /// Lists the group's direct children and sorts them by name into the five kinds, tagging each. The lists are
+    /// rebuilt from scratch, so a copy of an already sorted group (its lists copied along) does not list a child twice.
+    /// </summary>
     public void InitializeObjects()
     {
         collectableObjects.Clear();
+        batteries.Clear();
+        twentyFiveDollars.Clear();
+        fiftyDollars.Clear();
+        hundredDollars.Clear();
+        fiveHundredDollars.Clear();
         for (var i = 0; i < transform.childCount; i++)
             collectableObjects.Add(transform.GetChild(i));
         Sort(batteryName, batteries, "Battery");

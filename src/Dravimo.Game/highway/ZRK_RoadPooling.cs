@@ -6,7 +6,8 @@ namespace Dravimo.Game.Highway;
 
 /// <summary>
 /// The endless road: copies of the road templates laid end to end along +z; a copy that falls two of its
-/// lengths behind the followed object jumps to the front of the chain.
+/// lengths behind the followed object jumps ahead by the length of the whole chain, so the road stays seamless
+/// also when the templates differ in length.
 /// </summary>
 public sealed class ZRK_RoadPooling : Behaviour
 {
@@ -21,6 +22,7 @@ public sealed class ZRK_RoadPooling : Behaviour
     internal readonly List<GameObject> roads = [];
     public float roadWidth = 13.5f;
     private int index;
+    private float chainLength;
 
     /// <summary>The scene's road pool, or null.</summary>
     public static ZRK_RoadPooling? Instance
@@ -61,7 +63,10 @@ public sealed class ZRK_RoadPooling : Behaviour
     {
         var template = roadObjects[roadIndex].roadObject;
         if (template is null)
+        {
+            Log.Error($"Road template slot {roadIndex} is empty; the road chain skips it.");
             return 0f;
+        }
         var copy = Instantiate(template, Vector3.Zero, Quaternion.Identity);
         var renderers = copy.GetComponentsInChildren<Renderer>(includeInactive: true);
         if (renderers.Length == 0)
@@ -110,6 +115,7 @@ public sealed class ZRK_RoadPooling : Behaviour
             }
         }
         index = 0;
+        chainLength = 0f;
         for (var j = 0; j < roads.Count; j++)
         {
             if (j > 0)
@@ -118,6 +124,7 @@ public sealed class ZRK_RoadPooling : Behaviour
                 var own = roads[j].transform.position;
                 roads[j].transform.position = new Vector3(0f, own.Y, previous.Z + LengthAt(index == 0 ? roadLength.Length - 1 : index - 1));
             }
+            chainLength += LengthAt(index);
             index = Next(index);
         }
         foreach (var road in roadObjects)
@@ -138,6 +145,10 @@ public sealed class ZRK_RoadPooling : Behaviour
             AnimateRoads();
     }
 
+    /// <summary>
+    /// Moves every copy that lies more than two of its own lengths behind <see cref="reference"/> ahead by the
+    /// length of the whole chain (the sum of all copies' lengths), into its own slot one chain further on.
+    /// </summary>
     public void AnimateRoads()
     {
         if (!reference.IsAlive() || roads.Count == 0)
@@ -149,7 +160,7 @@ public sealed class ZRK_RoadPooling : Behaviour
             var t = roads[j].transform;
             var p = t.position;
             if (refZ > p.Z + 2f * length)
-                t.position = new Vector3(0f, p.Y, p.Z + length * roads.Count);
+                t.position = new Vector3(0f, p.Y, p.Z + chainLength);
             index = Next(index);
         }
     }
