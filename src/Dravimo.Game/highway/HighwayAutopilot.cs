@@ -7,13 +7,13 @@ using Dravimo.Vehicles;
 namespace Dravimo.Game.Highway;
 
 /// <summary>
-/// A driver bot for player 1 on the highway, for attract mode, demos and tests. It scores near misses: every frame
-/// it reads the traffic (positions, sizes, velocities, lane changes) and rolls a handful of short plans forward
-/// in time (brush past this car on that side, drive in that lane or along a hard shoulder), keeps the plan that brings the next near miss
-/// soonest without touching anything (chains within the combo window first), drives a little faster than the
-/// car it brushes past, and brakes for whatever blocks the chosen path. It presses restart 3 s after a match
-/// has ended and drives through the same input axes a player uses. Deterministic (game time only) and
-/// allocation-free per frame.
+/// A driver bot for one player on the highway (player 1, or player 2 on a split screen), for attract mode, demos
+/// and tests. It scores near misses: every frame it reads the traffic (positions, sizes, velocities, lane changes)
+/// and rolls a handful of short plans forward in time (brush past this car on that side, drive in that lane or
+/// along a hard shoulder), keeps the plan that brings the next near miss soonest without touching anything
+/// (chains within the combo window first), drives a little faster than the car it brushes past, and brakes for
+/// whatever blocks the chosen path. Player 1's bot presses restart 3 s after a match has ended. It drives through
+/// the same input axes a player uses. Deterministic (game time only) and allocation-free per frame.
 /// </summary>
 public sealed class HighwayAutopilot : Behaviour
 {
