@@ -3,20 +3,21 @@ using System.Globalization;
 namespace Dravimo.Engine.UI;
 
 /// <summary>
-/// Shared strings for whole numbers shown on labels. A read-out that counts up (coins, points, timers) asks for
-/// the same values again and again; each is formatted once and then handed out from the cache, so refreshing a
-/// label allocates nothing once its numbers have been seen. Invariant culture, no grouping.
+/// Shared strings for whole numbers shown on labels. A read-out that counts up and starts again (overspeed coins,
+/// timers, opponents left) asks for the same small values again and again; each is formatted once and then handed
+/// out from the cache, so refreshing the label allocates nothing once its numbers have been seen. Larger numbers
+/// (a growing points total) are formatted when they change. Invariant culture, no grouping.
 /// </summary>
 public static class NumberText
 {
-    private const int ChunkBits = 10;
+    private const int ChunkBits = 7;
     private const int ChunkSize = 1 << ChunkBits;
-    private const int Chunks = 64;
+    private const int Chunks = 32;
 
     /// <summary>Numbers from 0 up to this (exclusive) are kept; others are formatted fresh each time.</summary>
     public const int CachedLimit = ChunkSize * Chunks;
 
-    // Filled in blocks of 1,024 as numbers first appear, so the cache never grows by copying.
+    // Filled in blocks of 128 as numbers first appear, so the cache never grows by copying.
     private static readonly string?[]?[] Cache = new string?[Chunks][];
     private static readonly Lock Gate = new();
 

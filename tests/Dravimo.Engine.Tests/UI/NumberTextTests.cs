@@ -9,8 +9,8 @@ public sealed class NumberTextTests
     {
         Assert.Equal(["0", "-3", "1250", "2147483647"], new[] { 0, -3, 1250, int.MaxValue }.Select(NumberText.Of));
         // The read-outs refresh many times a second: the second request hands back the same string.
-        Assert.Same(NumberText.Of(4711), NumberText.Of(4711));
+        Assert.Same(NumberText.Of(471), NumberText.Of(471));
         Assert.Same(NumberText.Of(NumberText.CachedLimit - 1), NumberText.Of(NumberText.CachedLimit - 1));
-        Assert.Equal("65536", NumberText.Of(NumberText.CachedLimit));
+        Assert.Equal("4096", NumberText.Of(NumberText.CachedLimit));
     }
 }
