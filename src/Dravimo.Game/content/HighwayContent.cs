@@ -14,6 +14,12 @@ public static class HighwayContent
     public const float LaneWidth = 3.5f;
     public const float RailX = 9.4f;
 
+    /// <summary>Height of the sign gantry's crossbar; its boards hang from it, 9.6 to 11.6 m above the road.</summary>
+    public const float SignTop = 11.8f;
+
+    /// <summary>Free height under the overpass deck.</summary>
+    public const float BridgeClearance = 10f;
+
     /// <summary>Lane centres from left to right.</summary>
     public static readonly float[] LaneX = [-5.25f, -1.75f, 1.75f, 5.25f];
 
@@ -142,29 +148,32 @@ public static class HighwayContent
                 Lamp(look, root.transform, new Vector3(RailX + 0.6f, 0f, half * 0.5f), -1);
                 break;
             case SegmentExtra.Sign:
+                // Everything over the road stands clear of the chase camera, which rides 7.5 m above the car.
                 for (var s = -1; s <= 1; s += 2)
-                    look.Box(new Vector3(s * (RailX + 0.6f), 3.3f, 0f), new Vector3(0.35f, 6.6f, 0.35f), p.LampPole);
-                look.Box(new Vector3(0f, 6.5f, 0f), new Vector3(2f * RailX + 1.2f, 0.3f, 0.3f), p.LampPole);
-                look.Box(new Vector3(-3.5f, 5.6f, -0.1f), new Vector3(6f, 2f, 0.12f), p.SignBlue);
-                look.Box(new Vector3(-3.5f, 5.6f, -0.17f), new Vector3(4.6f, 0.25f, 0.02f), p.SignWhite);
-                look.Box(new Vector3(-3.5f, 5.2f, -0.17f), new Vector3(3.4f, 0.25f, 0.02f), p.SignWhite);
-                look.Box(new Vector3(3.5f, 5.6f, -0.1f), new Vector3(6f, 2f, 0.12f), p.SignBlue);
-                look.Box(new Vector3(3.5f, 5.85f, -0.17f), new Vector3(3.8f, 0.25f, 0.02f), p.SignWhite);
-                look.Box(new Vector3(4.6f, 5.25f, -0.17f), new Vector3(1.2f, 0.5f, 0.02f), p.SignWhite);
+                    look.Box(new Vector3(s * (RailX + 0.6f), SignTop / 2f, 0f), new Vector3(0.35f, SignTop, 0.35f), p.LampPole);
+                look.Box(new Vector3(0f, SignTop - 0.1f, 0f), new Vector3(2f * RailX + 1.2f, 0.3f, 0.3f), p.LampPole);
+                look.Box(new Vector3(-3.5f, SignTop - 1f, -0.1f), new Vector3(6f, 2f, 0.12f), p.SignBlue);
+                look.Box(new Vector3(-3.5f, SignTop - 1f, -0.17f), new Vector3(4.6f, 0.25f, 0.02f), p.SignWhite);
+                look.Box(new Vector3(-3.5f, SignTop - 1.4f, -0.17f), new Vector3(3.4f, 0.25f, 0.02f), p.SignWhite);
+                look.Box(new Vector3(3.5f, SignTop - 1f, -0.1f), new Vector3(6f, 2f, 0.12f), p.SignBlue);
+                look.Box(new Vector3(3.5f, SignTop - 0.75f, -0.17f), new Vector3(3.8f, 0.25f, 0.02f), p.SignWhite);
+                look.Box(new Vector3(4.6f, SignTop - 1.35f, -0.17f), new Vector3(1.2f, 0.5f, 0.02f), p.SignWhite);
                 Lamp(look, root.transform, new Vector3(RailX + 0.6f, 0f, half * 0.6f), -1);
                 break;
             case SegmentExtra.Bridge:
-                scenery.Box(new Vector3(0f, 7.2f, 0f), new Vector3(80f, 1.2f, 9f), p.Concrete);
-                scenery.Box(new Vector3(0f, 8.2f, -4.3f), new Vector3(80f, 0.8f, 0.4f), p.Concrete);
-                scenery.Box(new Vector3(0f, 8.2f, 4.3f), new Vector3(80f, 0.8f, 0.4f), p.Concrete);
+                scenery.Box(new Vector3(0f, BridgeClearance + 0.6f, 0f), new Vector3(80f, 1.2f, 9f), p.Concrete);
+                scenery.Box(new Vector3(0f, BridgeClearance + 1.6f, -4.3f), new Vector3(80f, 0.8f, 0.4f), p.Concrete);
+                scenery.Box(new Vector3(0f, BridgeClearance + 1.6f, 4.3f), new Vector3(80f, 0.8f, 0.4f), p.Concrete);
                 for (var s = -1; s <= 1; s += 2)
                 {
-                    scenery.Box(new Vector3(s * (RailX + 2.5f), 3.3f, 0f), new Vector3(2f, 6.6f, 6f), p.Concrete);
+                    var pier = new Vector3(s * (RailX + 2.5f), BridgeClearance / 2f, 0f);
+                    var pierSize = new Vector3(2f, BridgeClearance, 6f);
+                    scenery.Box(pier, pierSize, p.Concrete);
                     var pillar = new GameObject("Bridge Pillar");
                     pillar.transform.SetParent(root.transform, false);
                     var pc = pillar.AddComponent<BoxCollider>();
-                    pc.center = new Vector3(s * (RailX + 2.5f), 3.3f, 0f);
-                    pc.size = new Vector3(2f, 6.6f, 6f);
+                    pc.center = pier;
+                    pc.size = pierSize;
                 }
                 break;
         }

@@ -67,7 +67,8 @@ public sealed class HighwayAutopilot : Behaviour
 
     private struct Car
     {
-        public ZRK_TrafficCarController Driver;
+        /// <summary>The traffic car's driver; null for the other player's car on a split screen (an obstacle, never a target).</summary>
+        public ZRK_TrafficCarController? Driver;
         /// <summary>Centre x and z (relative to the player), planning speed along the road and half sizes, metres and m/s.</summary>
         public float X, Z, Vz, HalfW, HalfL;
         /// <summary>Sideways speed, m/s, the car is predicted with, and the x range it may sweep (lanes it moves between).</summary>
@@ -93,6 +94,8 @@ public sealed class HighwayAutopilot : Behaviour
     private int scoredNext;
 
     private ZRK_PlayerHandler? cachedPlayer;
+    private ZRK_PlayerHandler? otherPlayer;
+    private Rigidbody? otherBody;
     private Rigidbody? playerBody;
     private CarController? playerCar;
     private float halfWidth = 0.9f;
@@ -210,9 +213,9 @@ public sealed class HighwayAutopilot : Behaviour
             bodies = new Rigidbody?[list.Count];
             bodyOwners = new ZRK_TrafficCarController?[list.Count];
         }
-        if (cars.Length < list.Count)
+        if (cars.Length < list.Count + 1)
         {
-            cars = new Car[list.Count];
+            cars = new Car[list.Count + 1];
             brushPlans = new Plan[2 * list.Count];
         }
         carCount = 0;
@@ -268,6 +271,36 @@ public sealed class HighwayAutopilot : Behaviour
             if (mark >= 0 && !car.Scored)
                 scored[mark] = null;
         }
+        AddOtherPlayer(px, pz);
+    }
+
+    /// <summary>On a split screen the other player's car is in the way like traffic (it never counts for a near miss).</summary>
+    private void AddOtherPlayer(float px, float pz)
+    {
+        var match = ZRK_GameplayHandler.Instance;
+        var other = match is null ? null : playerIndex == 1 ? match.PlayerHandler : match.PlayerHandler2;
+        if (!other.IsAlive() || !other.gameObject.activeInHierarchy)
+            return;
+        if (other != otherPlayer)
+        {
+            otherPlayer = other;
+            otherBody = other.GetComponent<Rigidbody>();
+        }
+        var p = other.transform.position;
+        var dz = p.Z - pz;
+        if (dz < -30f || dz > 160f || MathF.Abs(p.X - px) > 14f)
+            return;
+        var velocity = otherBody is not null ? otherBody.velocity : Vector3.Zero;
+        ref var car = ref cars[carCount++];
+        car = default;
+        car.X = p.X;
+        car.Z = dz;
+        car.Vz = velocity.Z;
+        car.HalfW = halfWidth;
+        car.HalfL = halfLength;
+        car.Drift = velocity.X;
+        car.MinX = p.X;
+        car.MaxX = p.X;
     }
 
     /// <summary>
@@ -325,7 +358,7 @@ public sealed class HighwayAutopilot : Behaviour
         for (var i = 0; i < carCount; i++)
         {
             ref var c = ref cars[i];
-            if (c.Scored || MathF.Abs(c.Z) > c.HalfL || SideGap(ref c, c.X, px, vx, v) > rayReach - 0.03f)
+            if (c.Driver is null || c.Scored || MathF.Abs(c.Z) > c.HalfL || SideGap(ref c, c.X, px, vx, v) > rayReach - 0.03f)
                 continue;
             c.Scored = true;
             scored[scoredNext] = c.Driver;

@@ -105,6 +105,9 @@ public static class HighwayScene
         return copy;
     }
 
+    private const float SplitMinimumFov = 70f;
+    private const float SplitMaximumFov = 80f;
+
     private static ZRK_VehicleCamera ChaseCamera(string name, Rect viewport, bool listener)
     {
         var rig = new GameObject(name);
@@ -120,6 +123,13 @@ public static class HighwayScene
             cameraObject.AddComponent<AudioListener>();
         var chase = rig.AddComponent<ZRK_VehicleCamera>();
         chase.highwayCam = true;
+        if (viewport.width < 1f)
+        {
+            // Half a screen is narrow: a wider view keeps a car in the outer lanes in the picture (the camera stays on the centre line).
+            chase.minimumFOV = SplitMinimumFov;
+            chase.maximumFOV = SplitMaximumFov;
+            cam.fieldOfView = SplitMinimumFov;
+        }
         return chase;
     }
 }

@@ -43,9 +43,9 @@ public static class GameplayScreenBuilder
         ui.totalPointsLabel = UiFactory.CreateText(hud.transform, "Points", "0", 24, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(240f, 30f));
         Place(ui.totalPointsLabel.rectTransform, TopLeft, new Vector2(56f, -98f), new Vector2(240f, 30f), new Vector2(0f, 0.5f));
 
-        // Overspeed bar, top centre, slides in while the car is over the threshold.
+        // Overspeed bar, top centre (of player 1's half on a split screen), slides in while the car is over the threshold.
         var overspeed = UiFactory.CreatePanel(gameplay, "Overspeed Bar", UiPalette.Accent, new Vector2(260f, 56f));
-        Place(overspeed.rectTransform, Top, new Vector2(0f, 80f), new Vector2(260f, 56f), Top);
+        Place(overspeed.rectTransform, Top, new Vector2(split ? -150f : 0f, 80f), new Vector2(260f, 56f), Top);
         var overspeedTitle = UiFactory.CreateText(overspeed.transform, "Overspeed Title", "OVERSPEED", 18, UiPalette.Panel, TextAnchor.MiddleLeft, new Vector2(130f, 40f));
         Place(overspeedTitle.rectTransform, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(130f, 40f), new Vector2(0f, 0.5f));
         ui.overSpeedBarText = UiFactory.CreateText(overspeed.transform, "Overspeed Coins", "0", 26, UiPalette.Panel, TextAnchor.MiddleRight, new Vector2(90f, 40f));
