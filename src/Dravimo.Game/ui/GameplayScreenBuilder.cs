@@ -220,11 +220,14 @@ public static class GameplayScreenBuilder
         ui.gameoverCanvas = shade.gameObject;
     }
 
-    /// <summary>The banner a single-player crash or flip shows at once, with its own way out.</summary>
+    /// <summary>
+    /// The banner a single-player crash or flip shows at once, with its own way out. It sits along the top, clear
+    /// of the score board that follows a crash and of the read-outs that stay up after a flip.
+    /// </summary>
     private static GameObject BuildGameOverBanner(Transform root)
     {
         var banner = UiFactory.CreatePanel(root, "Wrecked Banner", UiPalette.Danger, new Vector2(520f, 150f));
-        Place(banner.rectTransform, Centre, new Vector2(0f, 140f), new Vector2(520f, 150f), Centre);
+        Place(banner.rectTransform, Top, new Vector2(0f, -12f), new Vector2(520f, 150f), Top);
         UiFactory.CreateText(banner.transform, "Wrecked", "Wrecked!", 48, UiPalette.Text, TextAnchor.MiddleCenter, new Vector2(500f, 60f)).rectTransform.anchoredPosition = new Vector2(0f, 30f);
         var restart = UiFactory.CreateButton(banner.transform, "Restart", "Restart", Icons.Restart, new Vector2(200f, 52f), () => RestartFromBanner(), UiPalette.ControlAlt);
         ((RectTransform)restart.transform).anchoredPosition = new Vector2(-110f, -40f);
