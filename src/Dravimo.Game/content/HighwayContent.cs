@@ -190,18 +190,10 @@ public static class HighwayContent
         look.Box(foot + new Vector3(0f, 4.5f, 0f), new Vector3(0.22f, 9f, 0.22f), p.LampPole);
         look.Box(foot + new Vector3(towardsRoad * 1.4f, 8.9f, 0f), new Vector3(2.8f, 0.14f, 0.14f), p.LampPole);
         look.Box(foot + new Vector3(towardsRoad * 2.7f, 8.8f, 0f), new Vector3(0.9f, 0.18f, 0.45f), p.LampHead);
-        var lightObject = new GameObject("Highway Lamp");
-        lightObject.transform.SetParent(root, false);
-        lightObject.transform.localPosition = foot + new Vector3(towardsRoad * 2.7f, 8.6f, 0f);
-        lightObject.transform.localRotation = Quaternion.Euler(90f, 0f, 0f);
-        var light = lightObject.AddComponent<Light>();
-        light.type = LightType.Spot;
-        light.spotAngle = 125f;
-        light.range = 24f;
-        light.intensity = 4.5f;
-        light.color = new Color(1f, 0.85f, 0.62f);
+        // The segment root is never turned, so the lamp's downward spot is the same in its frame and the world's.
+        var light = PropBuilder.DownLight(root, "Highway Lamp", foot + new Vector3(towardsRoad * 2.7f, 8.6f, 0f), 125f, 24f, 4.5f, new Color(1f, 0.85f, 0.62f));
         light.enabled = false;
-        lightObject.AddComponent<NightLamp>();
+        light.gameObject.AddComponent<NightLamp>();
     }
 
     private enum CarShape

@@ -152,24 +152,31 @@ public sealed class PropBuilder(PropPalette palette, int seed = 1)
         LocalMesh("Pole", t, UnitCylinder, new Vector3(0f, 3.2f, 0f), new Vector3(0.22f, 6.4f, 0.22f), Palette.LampPole);
         LocalMesh("Arm", t, UnitBox, new Vector3(0f, 6.3f, 0.8f), new Vector3(0.12f, 0.12f, 1.7f), Palette.LampPole);
         LocalMesh("Head", t, UnitBox, new Vector3(0f, 6.2f, 1.55f), new Vector3(0.45f, 0.16f, 0.75f), Palette.LampHead);
-        var lightObject = new GameObject("Lamp Light");
-        lightObject.transform.SetParent(t, false);
-        lightObject.transform.localPosition = new Vector3(0f, 6.0f, 1.55f);
-        lightObject.transform.rotation = Quaternion.Euler(90f, 0f, 0f);
-        var light = lightObject.AddComponent<Light>();
-        light.type = LightType.Spot;
-        light.spotAngle = 120f;
-        light.range = 16f;
-        light.intensity = 4f;
-        light.color = new Color(1f, 0.84f, 0.6f);
+        var light = DownLight(t, "Lamp Light", new Vector3(0f, 6.0f, 1.55f), 120f, 16f, 4f, new Color(1f, 0.84f, 0.6f));
         light.enabled = lit;
         LampLights.Add(light);
-        var flare = lightObject.AddComponent<LensFlare>();
+        var flare = light.gameObject.AddComponent<LensFlare>();
         flare.brightness = 0.22f;
         flare.color = new Color(1f, 0.86f, 0.62f);
         flare.enabled = lit;
         LampFlares.Add(flare);
         return root;
+    }
+
+    /// <summary>The spot light of a lamp head: a child of <paramref name="parent"/> at <paramref name="localPosition"/>, shining straight down.</summary>
+    public static Light DownLight(Transform parent, string name, Vector3 localPosition, float spotAngle, float range, float intensity, Color color)
+    {
+        var lightObject = new GameObject(name);
+        lightObject.transform.SetParent(parent, false);
+        lightObject.transform.localPosition = localPosition;
+        lightObject.transform.rotation = Quaternion.Euler(90f, 0f, 0f);
+        var light = lightObject.AddComponent<Light>();
+        light.type = LightType.Spot;
+        light.spotAngle = spotAngle;
+        light.range = range;
+        light.intensity = intensity;
+        light.color = color;
+        return light;
     }
 
     /// <summary>A traffic cone standing on the ground at <paramref name="position"/>.</summary>

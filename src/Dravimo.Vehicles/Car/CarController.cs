@@ -289,16 +289,7 @@ public sealed partial class CarController : Behaviour
             VehicleMatch.Current?.CarFlipCallGameOver();
     }
 
-    private void ApplyHighwayRule()
-    {
-        if (!highwayPresent || !HighwayRule.Applies(true, VehicleMatch.Current, Time.timeSinceLevelLoad, rigid!.isKinematic))
-            return;
-        if (!HighwayRule.NeedsReset(transform.position, speed))
-            return;
-        transform.SetPositionAndRotation(HighwayRule.ResetPosition(transform.position), Quaternion.Identity);
-        rigid.angularVelocity = Vector3.Zero;
-        rigid.velocity = HighwayRule.ResetVelocity;
-    }
+    private void ApplyHighwayRule() => HighwayRule.Enforce(highwayPresent, transform, rigid!, speed);
 
     private void UpdateWheelModels()
     {

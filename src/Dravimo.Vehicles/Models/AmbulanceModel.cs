@@ -72,8 +72,7 @@ public static class AmbulanceModel
             b.Box(new Vector3(sx, top + 0.85f, crossZ), new Vector3(0.014f, 0.2f, 0.6f), Red);
             // Side window of the patient box.
             b.Box(new Vector3(side * (w * 0.5f + 0.004f), top + 0.9f, boxFront - 0.5f), new Vector3(0.012f, 0.36f, 0.6f), VehiclePalette.Glass);
-            foreach (var z in new[] { s.WheelBase * 0.5f, -s.WheelBase * 0.5f })
-                b.Box(new Vector3(side * (w * 0.5f + 0.006f), bottom + 0.11f, z), new Vector3(0.02f, 0.26f, s.WheelRadius * 2.3f), VehiclePalette.Trim);
+            CarModels.WheelArches(b, s, side, 0.006f, 0.02f, 0.11f, 0.26f);
         }
         // The back: stripes, cross, door windows and the split between the doors.
         b.Box(new Vector3(0f, top + 0.1f, -half - 0.006f), new Vector3(w - 0.1f, 0.18f, 0.012f), Red);

@@ -53,8 +53,7 @@ internal static class CarModels
             // Mirrors.
             b.Box(new Vector3(side * (w * 0.5f + 0.07f), top + 0.08f, s.CabinOffset + s.CabinLength * 0.5f - 0.15f), new Vector3(0.14f, 0.1f, 0.08f), paint);
             // Wheel arches and a sill line.
-            foreach (var z in new[] { s.WheelBase * 0.5f, -s.WheelBase * 0.5f })
-                b.Box(new Vector3(side * (w * 0.5f + 0.005f), bottom + 0.1f, z), new Vector3(0.02f, 0.24f, s.WheelRadius * 2.3f), VehiclePalette.Trim);
+            WheelArches(b, s, side, 0.005f, 0.02f, 0.1f, 0.24f);
             b.Box(new Vector3(side * (w * 0.5f + 0.006f), bottom + 0.04f, 0f), new Vector3(0.02f, 0.06f, s.WheelBase - s.WheelRadius * 2.3f), VehiclePalette.Trim);
             // Door handles.
             b.Box(new Vector3(side * (w * 0.5f + 0.01f), top - 0.12f, s.CabinOffset + 0.35f), new Vector3(0.02f, 0.03f, 0.14f), VehiclePalette.Chrome);
@@ -63,6 +62,19 @@ internal static class CarModels
         Bumpers(b, s, half);
         // Grille.
         b.Box(new Vector3(0f, bottom + 0.3f, half + 0.005f), new Vector3(w * 0.45f, 0.14f, 0.02f), VehiclePalette.Trim);
+    }
+
+    /// <summary>
+    /// Trim arches over the front and rear wheel on one <paramref name="side"/> (-1 left, +1 right):
+    /// <paramref name="outset"/> outside the body side, <paramref name="lift"/> above the body's bottom,
+    /// <paramref name="height"/> tall and <paramref name="lengthScale"/> wheel radii long.
+    /// </summary>
+    public static void WheelArches(ModelBuilder b, ChassisDesign s, int side, float outset, float thickness, float lift, float height, float lengthScale = 2.3f)
+    {
+        var x = side * (s.BodyWidth * 0.5f + outset);
+        var size = new Vector3(thickness, height, s.WheelRadius * lengthScale);
+        b.Box(new Vector3(x, s.BodyBottom + lift, s.WheelBase * 0.5f), size, VehiclePalette.Trim);
+        b.Box(new Vector3(x, s.BodyBottom + lift, -s.WheelBase * 0.5f), size, VehiclePalette.Trim);
     }
 
     /// <summary>Front and rear bumpers with number plates.</summary>

@@ -74,8 +74,7 @@ public static class FireTruckModel
                 b.Box(new Vector3(side * (w * 0.5f + 0.008f), top + 0.72f, z), new Vector3(0.014f, 1.05f, span / lockers - 0.08f), Locker);
                 b.Box(new Vector3(side * (w * 0.5f + 0.02f), top + 0.5f, z), new Vector3(0.02f, 0.04f, 0.3f), VehiclePalette.Trim);
             }
-            foreach (var z in new[] { s.WheelBase * 0.5f, -s.WheelBase * 0.5f })
-                b.Box(new Vector3(side * (w * 0.5f + 0.006f), bottom + 0.12f, z), new Vector3(0.02f, 0.3f, s.WheelRadius * 2.3f), VehiclePalette.Trim);
+            CarModels.WheelArches(b, s, side, 0.006f, 0.02f, 0.12f, 0.3f);
             // The ladder's rails.
             b.Box(new Vector3(side * 0.42f, roof + 0.2f, -0.9f), new Vector3(0.07f, 0.1f, 5.2f), Locker);
             b.Box(new Vector3(side * 0.42f, roof + 0.08f, 1.2f), new Vector3(0.08f, 0.16f, 0.08f), VehiclePalette.Trim);

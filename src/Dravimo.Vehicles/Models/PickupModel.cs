@@ -68,8 +68,7 @@ public static class PickupModel
         {
             b.Box(new Vector3(side * (w * 0.5f - 0.04f), (bedFloor + wallTop) * 0.5f, bedZ), new Vector3(0.08f, wallTop - bedFloor, bedLength), colour);
             b.Box(new Vector3(side * (w * 0.5f - 0.04f), wallTop + 0.01f, bedZ), new Vector3(0.1f, 0.02f, bedLength), VehiclePalette.Trim);
-            foreach (var z in new[] { s.WheelBase * 0.5f, -s.WheelBase * 0.5f })
-                b.Box(new Vector3(side * (w * 0.5f + 0.02f), bottom + 0.12f, z), new Vector3(0.05f, 0.28f, s.WheelRadius * 2.4f), VehiclePalette.Trim);
+            CarModels.WheelArches(b, s, side, 0.02f, 0.05f, 0.12f, 0.28f, 2.4f);
             b.Box(new Vector3(side * (w * 0.5f + 0.07f), top + 0.12f, cabFront - 0.12f), new Vector3(0.14f, 0.16f, 0.08f), VehiclePalette.Trim);
             b.Box(new Vector3(side * (w * 0.5f + 0.01f), top - 0.14f, s.CabinOffset + 0.2f), new Vector3(0.02f, 0.03f, 0.16f), VehiclePalette.Chrome);
             // Steps under the doors.

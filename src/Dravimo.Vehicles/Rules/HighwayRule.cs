@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dravimo.Engine;
 
 namespace Dravimo.Vehicles;
 
@@ -27,4 +28,18 @@ public static class HighwayRule
 
     /// <summary>The velocity it is given, m/s.</summary>
     public static Vector3 ResetVelocity => new(0f, 0f, ResumeSpeed);
+
+    /// <summary>
+    /// Applies the rule to a vehicle this frame: when it is in force and the vehicle (moving at
+    /// <paramref name="speedKmh"/>) needs it, puts the vehicle back on the road.
+    /// </summary>
+    public static void Enforce(bool highwayPresent, Transform vehicle, Rigidbody body, float speedKmh)
+    {
+        if (!Applies(highwayPresent, VehicleMatch.Current, Time.timeSinceLevelLoad, body.isKinematic)
+            || !NeedsReset(vehicle.position, speedKmh))
+            return;
+        vehicle.SetPositionAndRotation(ResetPosition(vehicle.position), Quaternion.Identity);
+        body.angularVelocity = Vector3.Zero;
+        body.velocity = ResetVelocity;
+    }
 }

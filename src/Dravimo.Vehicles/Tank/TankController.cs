@@ -261,16 +261,7 @@ public sealed class TankController : Behaviour
     }
 
     /// <summary>The highway keeps a stalled or strayed tank on the road, as it does a car (see <see cref="HighwayRule"/>).</summary>
-    private void ApplyHighwayRule()
-    {
-        if (!highwayPresent || !HighwayRule.Applies(true, VehicleMatch.Current, Time.timeSinceLevelLoad, rigid!.isKinematic))
-            return;
-        if (!HighwayRule.NeedsReset(transform.position, speed))
-            return;
-        transform.SetPositionAndRotation(HighwayRule.ResetPosition(transform.position), Quaternion.Identity);
-        rigid.angularVelocity = Vector3.Zero;
-        rigid.velocity = HighwayRule.ResetVelocity;
-    }
+    private void ApplyHighwayRule() => HighwayRule.Enforce(highwayPresent, transform, rigid!, speed);
 
     private void UpdateSound()
     {
