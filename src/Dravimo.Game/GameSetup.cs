@@ -29,28 +29,15 @@ public static class GameSetup
     {
         HighwayContent.Register(host.Content);
         VehicleContent.Register(host.Content);
-        foreach (var (vehicle, drain) in PlayerVehicleDrain)
-        {
-            host.Content.Decorate(vehicle, template =>
-            {
-                var monitor = template.AddComponent<ZRK_PlayerHandler>();
-                monitor.energyConsumption = drain;
-            });
-        }
+        // Every player vehicle carries the match's vehicle monitor; its drain comes from the vehicle list.
+        foreach (var vehicle in VehicleNames.PlayerVehicles)
+            host.Content.Decorate(vehicle, static template => template.AddComponent<ZRK_PlayerHandler>());
         VehicleMatch.Locator = static () => ZRK_GameplayHandler.Instance;
         VehicleRoad.HighwayPresent = static () => ZRK_RoadPooling.Instance is not null;
         VehicleSounds.LowBattery = static () => ZRK_Properties.Instance?.lowBattery ?? SoundLibrary.Get(SoundNames.LowBattery);
         var recorder = host.AddSystem(new MatchRecorder());
         host.ReportSections["match"] = recorder.Report;
     }
-
-    /// <summary>The player vehicles and their battery drain in units per second of a rescue run.</summary>
-    private static readonly (string vehicle, float drain)[] PlayerVehicleDrain =
-    [
-        (VehicleNames.Sedan, 1.2f), (VehicleNames.Ambulance, 1f), (VehicleNames.Pickup, 1.3f), (VehicleNames.SportsCar, 1.5f),
-        (VehicleNames.FireTruck, 1.1f), (VehicleNames.RamCar, 1.3f), (VehicleNames.PloughCar, 1.3f), (VehicleNames.CannonCar, 1.4f),
-        (VehicleNames.Helicopter, 1.6f), (VehicleNames.Tank, 1.2f),
-    ];
 
     /// <summary>The game's tags and named layers.</summary>
     public static ProjectSettings CreateProject()

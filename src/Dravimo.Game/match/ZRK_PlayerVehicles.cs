@@ -4,8 +4,9 @@ using Dravimo.Engine;
 namespace Dravimo.Game.Match;
 
 /// <summary>
-/// The drivable vehicles in showroom order, with price and availability. Loaded once from the resource
-/// "ZRK_PlayerVehicles"; each record names its template in the content catalogue.
+/// The drivable vehicles in showroom order, with price, availability and battery drain. Loaded once from the
+/// resource "ZRK_PlayerVehicles"; each record names its template in the content catalogue, and the record's drain
+/// is set on the template's vehicle monitor when the list loads, so every vehicle spawned from it drains at that rate.
 /// </summary>
 public sealed class ZRK_PlayerVehicles : IResourceLoaded
 {
@@ -24,7 +25,12 @@ public sealed class ZRK_PlayerVehicles : IResourceLoaded
         {
             v.vehicle = v.template is null ? null : Engine.Content.TryGet(v.template);
             if (v.vehicle is null)
+            {
                 Log.Error($"Vehicle list: no template named '{v.template}' in the content catalogue.");
+                continue;
+            }
+            if (v.energyConsumption is { } drain && v.vehicle.GetComponent<ZRK_PlayerHandler>() is { } monitor)
+                monitor.energyConsumption = drain;
         }
     }
 
@@ -39,5 +45,8 @@ public sealed class ZRK_PlayerVehicles : IResourceLoaded
         public bool unlocked;
         public bool selectableForHighway = true;
         public bool selectableForArena = true;
+
+        /// <summary>Battery drain of a rescue run, units per second of game time; unset keeps the template's own.</summary>
+        public float? energyConsumption;
     }
 }

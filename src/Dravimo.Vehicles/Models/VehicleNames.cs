@@ -22,11 +22,11 @@ public static class VehicleNames
     public const string OpponentPickup = "Opponent Pickup";
     public const string OpponentSportsCar = "Opponent Sports Car";
 
-    /// <summary>Every player vehicle, in garage order.</summary>
-    public static readonly string[] PlayerVehicles = [Sedan, SportsCar, Pickup, Ambulance, FireTruck, RamCar, PloughCar, CannonCar, Helicopter, Tank];
+    /// <summary>Every player vehicle, in showroom order (read from <see cref="VehicleCatalog"/>).</summary>
+    public static readonly string[] PlayerVehicles = VehicleCatalog.NamesOf(VehicleRole.Player);
 
-    /// <summary>The opponent templates.</summary>
-    public static readonly string[] Opponents = [OpponentSedan, OpponentPickup, OpponentSportsCar];
+    /// <summary>The opponent templates (read from <see cref="VehicleCatalog"/>).</summary>
+    public static readonly string[] Opponents = VehicleCatalog.NamesOf(VehicleRole.Opponent);
 
     /// <summary>Names of the weapon parts the game's weapon behaviours go on.</summary>
     public const string RamPart = "Ram";
