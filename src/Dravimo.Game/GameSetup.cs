@@ -1,4 +1,5 @@
 using Dravimo.Engine;
+using Dravimo.Game.Arena;
 using Dravimo.Game.Content;
 using Dravimo.Game.Highway;
 using Dravimo.Game.Match;
@@ -29,14 +30,18 @@ public static class GameSetup
     {
         HighwayContent.Register(host.Content);
         VehicleContent.Register(host.Content);
+        ArenaContent.Register(host.Content);
         // Every player vehicle carries the match's vehicle monitor; its drain comes from the vehicle list.
         foreach (var vehicle in VehicleNames.PlayerVehicles)
             host.Content.Decorate(vehicle, static template => template.AddComponent<ZRK_PlayerHandler>());
         VehicleMatch.Locator = static () => ZRK_GameplayHandler.Instance;
+        VehicleArena.Locator = static () => ZRK_ArenaHandler.Instance;
         VehicleRoad.HighwayPresent = static () => ZRK_RoadPooling.Instance is not null;
         VehicleSounds.LowBattery = static () => ZRK_Properties.Instance?.lowBattery ?? SoundLibrary.Get(SoundNames.LowBattery);
         var recorder = host.AddSystem(new MatchRecorder());
         host.ReportSections["match"] = recorder.Report;
+        var arena = host.AddSystem(new ArenaRecorder());
+        host.ReportSections["arena"] = arena.Report;
     }
 
     /// <summary>The game's tags and named layers.</summary>

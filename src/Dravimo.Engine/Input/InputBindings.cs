@@ -107,6 +107,7 @@ public sealed class InputBindings
         b.Buttons["Boost"] = new ButtonBinding { Keys = [KeyCode.LeftShift], Gamepad = 1, GamepadButtons = [GamepadButton.X, GamepadButton.RightBumper] };
         b.Buttons["Handbrake2"] = new ButtonBinding { Keys = [KeyCode.Keypad0], Gamepad = 2, GamepadButtons = [GamepadButton.A], Player = 2 };
         b.Buttons["Boost2"] = new ButtonBinding { Keys = [KeyCode.RightShift], Gamepad = 2, GamepadButtons = [GamepadButton.X, GamepadButton.RightBumper], Player = 2 };
+        b.Buttons["Weapon"] = new ButtonBinding { Keys = [KeyCode.F, KeyCode.LeftControl], Gamepad = 1, GamepadButtons = [GamepadButton.Y, GamepadButton.LeftBumper] };
         b.Buttons["Submit"] = new ButtonBinding { Keys = [KeyCode.Return, KeyCode.KeypadEnter, KeyCode.Space], Gamepad = 1, GamepadButtons = [GamepadButton.A] };
         b.Buttons["Cancel"] = new ButtonBinding { Keys = [KeyCode.Escape], Gamepad = 1, GamepadButtons = [GamepadButton.B] };
         b.Buttons["Pause"] = new ButtonBinding { Keys = [KeyCode.Escape, KeyCode.P], Gamepad = 1, GamepadButtons = [GamepadButton.Start] };

@@ -8,6 +8,8 @@ public static class SceneCatalogue
     public const string MainMenu = "Zido_DiruRero (MainMenu)";
     public const string Highway = "Zido_DiruRero (Highway)";
     public const string Highway2P = "Zido_DiruRero (Highway 2P)";
+    public const string Arena = "Zido_DiruRero (Arena)";
+    public const string Arena2P = "Zido_DiruRero (Arena 2P)";
     public const string HighwayNight = "Zido_DiruRero (Highway Night)";
     public const string TestDrive = "Test Drive";
 
@@ -15,6 +17,8 @@ public static class SceneCatalogue
         new SceneDefinition(MainMenu, MainMenuLauncherScene.Build),
         new SceneDefinition(Highway, HighwayScene.BuildSingle),
         new SceneDefinition(Highway2P, HighwayScene.BuildSplit),
+        new SceneDefinition(Arena, ArenaScene.BuildSingle),
+        new SceneDefinition(Arena2P, ArenaScene.BuildSplit),
         new SceneDefinition(HighwayNight, HighwayScene.BuildNight),
         new SceneDefinition(TestDrive, TestDriveScene.Build));
 }

@@ -313,7 +313,8 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
             gameoverPlayer2?.SetActive(true);
     }
 
-    private void ShowGameOverScreen()
+    /// <summary>Swaps the in-match screen for the game-over screen (also the arena's win, which no player-over announces).</summary>
+    public void ShowGameOverScreen()
     {
         gameplayCanvas?.SetActive(false);
         gameoverCanvas?.SetActive(true);

@@ -48,6 +48,8 @@ public static class VehicleCatalog
             () => PickupModel.Build(VehicleNames.OpponentPickup, false, new Color(0.2f, 0.2f, 0.22f))),
         new(VehicleNames.OpponentSportsCar, VehicleRole.Opponent,
             () => SportsCarModel.Build(VehicleNames.OpponentSportsCar, false, new Color(0.95f, 0.8f, 0.1f))),
+        new(VehicleNames.OpponentRamCar, VehicleRole.Opponent, () => WeaponCarModels.RamCar(VehicleNames.OpponentRamCar, false)),
+        new(VehicleNames.OpponentPloughCar, VehicleRole.Opponent, () => WeaponCarModels.PloughCar(VehicleNames.OpponentPloughCar, false)),
     ];
 
     /// <summary>The names of the templates with <paramref name="role"/>, in list order.</summary>

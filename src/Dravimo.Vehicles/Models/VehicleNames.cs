@@ -21,6 +21,8 @@ public static class VehicleNames
     public const string OpponentSedan = "Opponent Sedan";
     public const string OpponentPickup = "Opponent Pickup";
     public const string OpponentSportsCar = "Opponent Sports Car";
+    public const string OpponentRamCar = "Opponent Ram Car";
+    public const string OpponentPloughCar = "Opponent Plough Car";
 
     /// <summary>Every player vehicle, in showroom order (read from <see cref="VehicleCatalog"/>).</summary>
     public static readonly string[] PlayerVehicles = VehicleCatalog.NamesOf(VehicleRole.Player);
