@@ -67,6 +67,7 @@ public sealed class ServicesTests
     }
 
     [Fact]
+    [ExpectErrorLine("broken")]
     public void LogLinesAreCapturedPerHostAndWrittenToTheLogFile()
     {
         string dir;
@@ -86,6 +87,7 @@ public sealed class ServicesTests
     }
 
     [Fact]
+    [ExpectErrorLine("Resource 'Broken' could not be read from ")]
     public void ResourcesLoadJsonAssetsByNameOnceAndReportMissingOnes()
     {
         var content = Path.Combine(Path.GetTempPath(), "dravimo-content-" + Guid.NewGuid().ToString("N"));
@@ -137,6 +139,7 @@ public sealed class ServicesTests
     }
 
     [Fact]
+    [ExpectErrorLine("Input axis 'Nonsense' is not set up.")]
     public void KeysHaveDownAndUpEdgesAndAxesReadScriptedValues()
     {
         using var host = TestHost.Boot(_ => { });
