@@ -116,6 +116,27 @@ public sealed class ServicesTests
     }
 
     [Fact]
+    [ExpectErrorLine("Resource 'Broken' could not be read from ")]
+    public void ABrokenResourceAskedForEveryFrameIsReportedOnceAsBroken()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "dravimo-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(content, "resources"));
+        File.WriteAllText(Path.Combine(content, "resources", "Broken.json"), "{ \"timeScale\": ");
+        try
+        {
+            using var host = EngineHost.StartHeadless(new HostOptions { ContentDirectory = content });
+            for (var frame = 0; frame < 3; frame++)
+                Assert.Null(Resources.Load<Settings>("Broken"));
+            Assert.Single(host.Logger.Lines, l => l.Text.Contains("'Broken'", StringComparison.Ordinal));
+            Assert.DoesNotContain(host.Logger.Lines, l => l.Text.Contains("was not found", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
+    }
+
+    [Fact]
     public void TheContentCatalogueBuildsTemplatesOnceByName()
     {
         using var host = TestHost.Boot(_ => { });
