@@ -150,6 +150,7 @@ public sealed class CarControllerTests
     }
 
     [Fact]
+    [ExpectErrorLine("SendMessage Horn has no receiver!")]
     public void LightsAnswerEnableLightsAndCarsDoNotAnswerHorn()
     {
         var (host, car) = PlayerCar();

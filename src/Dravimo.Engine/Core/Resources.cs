@@ -17,7 +17,7 @@ public sealed class ResourceStore
 
     private readonly Dictionary<string, Func<object>> factories = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object?> cache = new(StringComparer.Ordinal);
-    private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private readonly Logger log;
 
     internal ResourceStore(string contentDirectory, Logger log)
@@ -48,18 +48,20 @@ public sealed class ResourceStore
                 try
                 {
                     asset = JsonSerializer.Deserialize<T>(File.ReadAllText(path), JsonOptions);
-                    if (asset is null)
+                    if (asset is null && reported.Add(name))
                         log.Error($"Resource '{name}' ({path}) is empty.");
                 }
                 catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
                 {
-                    log.Error($"Resource '{name}' could not be read from {path}: {e.Message}");
+                    // Callers retry a missing asset on every use; a broken file is reported once, not every frame.
+                    if (reported.Add(name))
+                        log.Error($"Resource '{name}' could not be read from {path}: {e.Message}");
                 }
             }
         }
         if (asset is null)
         {
-            if (reportedMissing.Add(name))
+            if (reported.Add(name))
                 log.Warning($"Resource '{name}' was not found.");
             return null;
         }

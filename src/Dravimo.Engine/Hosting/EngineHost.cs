@@ -63,6 +63,12 @@ public sealed partial class EngineHost : IDisposable
     /// <summary>The running host, or null.</summary>
     public static EngineHost? Current => current;
 
+    /// <summary>
+    /// Raised on the booting thread for every host of the process, before its resets and setup run, so that a
+    /// test runner can watch each host's log from its first line.
+    /// </summary>
+    public static event Action<EngineHost>? Booted;
+
     internal static EngineHost RequireCurrent()
         => current ?? throw new InvalidOperationException("No engine host is running; boot one with EngineHost.StartHeadless or EngineHost.Start.");
 
@@ -152,6 +158,7 @@ public sealed partial class EngineHost : IDisposable
         current?.Shutdown();
         var host = new EngineHost(options, headless);
         current = host;
+        Booted?.Invoke(host);
         host.RunEngineResets();
         options.Setup?.Invoke(host);
         return host;

@@ -22,13 +22,13 @@ public sealed class TestAdShow : Behaviour
     public static bool AdMobAdsAtStartUp;
     public static bool CrossShown;
 
-    private static TestAdShow? registered;
+    private static readonly SingleInstance<TestAdShow> registered = new();
 
     /// <summary>The scheduler of the current scene (the first one created there).</summary>
     public static TestAdShow? instance
     {
-        get => registered.IsAlive() ? registered : null;
-        private set => registered = value;
+        get => registered.Live;
+        private set => registered.Set(value);
     }
 
     /// <summary>Interstitials asked for since the scheduler started (for reports and tests).</summary>
@@ -40,13 +40,11 @@ public sealed class TestAdShow : Behaviour
         AdShown = AdsEnabled = EnableLoadingAd = showFbFirst = AdsAtStartUp = FbAdsAtStartUp = AdMobAdsAtStartUp = CrossShown = false;
         AdCounter = 0;
         AdCountToShow = 0;
-        registered = null;
     }
 
     protected override void Awake()
     {
-        if (!registered.IsAlive())
-            instance = this;
+        registered.Claim(this);
     }
 
     /// <summary>Shows an interstitial from the preferred network; nothing while ads are switched off.</summary>

@@ -9,7 +9,7 @@ public sealed class ZRK_CoinsPooling : Behaviour
 {
     public const float BehindLimit = 20f;
 
-    private static ZRK_CoinsPooling? _Instance;
+    private static readonly SingleInstance<ZRK_CoinsPooling> _Instance = new();
 
     public Transform? playerVehicle;
     public GameObject[] coins = [];
@@ -17,18 +17,7 @@ public sealed class ZRK_CoinsPooling : Behaviour
     public List<GameObject> pooledObjects = [];
     public float distance = 10f;
 
-    public static ZRK_CoinsPooling? Instance
-    {
-        get
-        {
-            if (!_Instance.IsAlive())
-                _Instance = FindObjectOfType<ZRK_CoinsPooling>();
-            return _Instance;
-        }
-    }
-
-    [EngineReset]
-    private static void ResetCache() => _Instance = null;
+    public static ZRK_CoinsPooling? Instance => _Instance.Find();
 
     protected override void OnEnable() => ZRK_PlayerHandler.OnPlayerSpawned += GameplayHandler_OnPlayerSpawned;
 

@@ -11,7 +11,7 @@ namespace Dravimo.Game.Highway;
 /// </summary>
 public sealed class ZRK_RoadPooling : Behaviour
 {
-    private static ZRK_RoadPooling? _Instance;
+    private static readonly SingleInstance<ZRK_RoadPooling> _Instance = new();
 
     internal Transform? reference;
     private readonly bool animateNow = true;
@@ -25,23 +25,12 @@ public sealed class ZRK_RoadPooling : Behaviour
     private float chainLength;
 
     /// <summary>The scene's road pool, or null.</summary>
-    public static ZRK_RoadPooling? Instance
-    {
-        get
-        {
-            if (!_Instance.IsAlive())
-                _Instance = FindObjectOfType<ZRK_RoadPooling>();
-            return _Instance;
-        }
-    }
+    public static ZRK_RoadPooling? Instance => _Instance.Find();
 
     /// <summary>The object the chain follows (the main camera until a vehicle is set).</summary>
     public Transform? Reference { get => reference; set => reference = value; }
 
     public IReadOnlyList<GameObject> Roads => roads;
-
-    [EngineReset]
-    private static void ResetCache() => _Instance = null;
 
     [Serializable]
     public sealed class RoadObjects

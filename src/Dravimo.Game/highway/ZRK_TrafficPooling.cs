@@ -13,30 +13,19 @@ public sealed class ZRK_TrafficPooling : Behaviour
     public const float BehindLimit = 15f;
     public const float AheadLimit = 150f;
 
-    public static ZRK_TrafficPooling? instance;
+    public static readonly SingleInstance<ZRK_TrafficPooling> instance = new();
 
     internal Transform? playerVehicle;
     public Transform[] lines = [];
     public TrafficCars[] trafficCars = [];
     private readonly List<ZRK_TrafficCarController> _trafficCars = [];
 
-    public static ZRK_TrafficPooling? Instance
-    {
-        get
-        {
-            if (!instance.IsAlive())
-                instance = FindObjectOfType<ZRK_TrafficPooling>();
-            return instance;
-        }
-    }
+    public static ZRK_TrafficPooling? Instance => instance.Find();
 
     /// <summary>The followed vehicle.</summary>
     public Transform? PlayerVehicle { get => playerVehicle; set => playerVehicle = value; }
 
     public IReadOnlyList<ZRK_TrafficCarController> Cars => _trafficCars;
-
-    [EngineReset]
-    private static void ResetCache() => instance = null;
 
     [Serializable]
     public sealed class TrafficCars

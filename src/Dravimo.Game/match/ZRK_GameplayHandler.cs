@@ -43,7 +43,7 @@ public sealed partial class ZRK_GameplayHandler : Behaviour, IVehicleMatch
 
     public const float HighwayPush = 250f;
 
-    private static ZRK_GameplayHandler? _Instance;
+    private static readonly SingleInstance<ZRK_GameplayHandler> _Instance = new();
 
     public Mode mode;
     internal ZRK_PlayerHandler? playerHandler;
@@ -65,15 +65,7 @@ public sealed partial class ZRK_GameplayHandler : Behaviour, IVehicleMatch
     public Rate? _rate;
 
     /// <summary>The scene's match controller, or null in a scene without one.</summary>
-    public static ZRK_GameplayHandler? Instance
-    {
-        get
-        {
-            if (!_Instance.IsAlive())
-                _Instance = FindObjectOfType<ZRK_GameplayHandler>();
-            return _Instance;
-        }
-    }
+    public static ZRK_GameplayHandler? Instance => _Instance.Find();
 
     public ZRK_PlayerHandler? PlayerHandler => playerHandler;
 
@@ -85,11 +77,7 @@ public sealed partial class ZRK_GameplayHandler : Behaviour, IVehicleMatch
     bool IVehicleMatch.gameStarted => gameStarted;
 
     [EngineReset]
-    private static void ResetStatics()
-    {
-        _Instance = null;
-        numtoShowRateUs = 0;
-    }
+    private static void ResetStatics() => numtoShowRateUs = 0;
 
     protected override void Awake()
     {

@@ -5,28 +5,14 @@ namespace Dravimo.Game.Town;
 /// <summary>Gives a copied object tree the baked-lighting data of the tree it was copied from.</summary>
 public sealed class ZRK_SetLightmapsManually : Behaviour
 {
-    private static ZRK_SetLightmapsManually? _instance;
+    private static readonly SingleInstance<ZRK_SetLightmapsManually> _instance = new();
 
     internal Renderer[] referenceRenderers = [];
     internal Renderer[] targetRenderers = [];
     internal object[] m_lightmapArray = [];
 
     /// <summary>The scene's aligner; created on demand as "SetLightmaps" when the scene has none.</summary>
-    public static ZRK_SetLightmapsManually Instance
-    {
-        get
-        {
-            if (_instance.IsAlive())
-                return _instance;
-            _instance = FindObjectOfType<ZRK_SetLightmapsManually>();
-            if (_instance is null)
-                _instance = new GameObject("SetLightmaps").AddComponent<ZRK_SetLightmapsManually>();
-            return _instance;
-        }
-    }
-
-    [EngineReset]
-    private static void ResetCache() => _instance = null;
+    public static ZRK_SetLightmapsManually Instance => _instance.FindOrCreate("SetLightmaps");
 
     /// <summary>
     /// Copies light-map index and scale-offset renderer by renderer, in hierarchy order. When the two trees

@@ -16,7 +16,7 @@ public sealed class HR_InfoDisplayer : Behaviour
 
     public const float CloseDelay = 3f;
 
-    private static HR_InfoDisplayer? _instance;
+    private static readonly SingleInstance<HR_InfoDisplayer> _instance = new();
 
     public InfoType infoType;
     public GameObject? content1;
@@ -28,18 +28,7 @@ public sealed class HR_InfoDisplayer : Behaviour
     public Button? buyCoins;
     public Button? close;
 
-    public static HR_InfoDisplayer? Instance
-    {
-        get
-        {
-            if (!_instance.IsAlive())
-                _instance = FindObjectOfType<HR_InfoDisplayer>();
-            return _instance;
-        }
-    }
-
-    [EngineReset]
-    private static void ResetCache() => _instance = null;
+    public static HR_InfoDisplayer? Instance => _instance.Find();
 
     /// <summary>Shows <paramref name="title"/> and <paramref name="description"/> in the panel of <paramref name="type"/>.</summary>
     public void ShowInfo(string title, string description, InfoType type)

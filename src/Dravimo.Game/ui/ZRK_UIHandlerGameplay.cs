@@ -15,7 +15,7 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
 {
     public const float ReadoutPeriod = 0.04f;
 
-    private static ZRK_UIHandlerGameplay? _Instance;
+    private static readonly SingleInstance<ZRK_UIHandlerGameplay> _Instance = new();
 
     private ZRK_PlayerHandler? playerHandler;
     private ZRK_PlayerHandler? playerHandler2;
@@ -45,22 +45,11 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
     public Text? titleText;
     public Text? scoreText;
 
-    public static ZRK_UIHandlerGameplay? Instance
-    {
-        get
-        {
-            if (!_Instance.IsAlive())
-                _Instance = FindObjectOfType<ZRK_UIHandlerGameplay>();
-            return _Instance;
-        }
-    }
+    public static ZRK_UIHandlerGameplay? Instance => _Instance.Find();
 
     public ZRK_PlayerHandler? PlayerHandler => playerHandler;
 
     public ZRK_PlayerHandler? PlayerHandler2 => playerHandler2;
-
-    [EngineReset]
-    private static void ResetCache() => _Instance = null;
 
     protected override void OnEnable()
     {

@@ -7,27 +7,16 @@ namespace Dravimo.Game.UI;
 /// <summary>The points pop-up: a number shown where a player's camera sees the vehicle, with a pop animation.</summary>
 public sealed class ZRK_Viewport : Behaviour
 {
-    private static ZRK_Viewport? _Instance;
+    private static readonly SingleInstance<ZRK_Viewport> _Instance = new();
 
     private RectTransform? wsRT;
     private Text? text;
     private Animation? anim;
 
-    public static ZRK_Viewport? Instance
-    {
-        get
-        {
-            if (!_Instance.IsAlive())
-                _Instance = FindObjectOfType<ZRK_Viewport>();
-            return _Instance;
-        }
-    }
+    public static ZRK_Viewport? Instance => _Instance.Find();
 
     /// <summary>The number last shown (for tests and the report).</summary>
     public string ShownText => text?.text ?? "";
-
-    [EngineReset]
-    private static void ResetCache() => _Instance = null;
 
     protected override void Start()
     {

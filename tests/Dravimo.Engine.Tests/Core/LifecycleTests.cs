@@ -177,6 +177,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    [ExpectErrorLine("InvalidOperationException in Update of Thrower on 'Faulty Car': boom")]
     public void AnExceptionIsLoggedWithObjectAndComponentAndTheFrameGoesOn()
     {
         Ticker after = null!;

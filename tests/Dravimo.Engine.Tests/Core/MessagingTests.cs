@@ -43,6 +43,7 @@ public sealed class MessagingTests
     }
 
     [Fact]
+    [ExpectErrorLine("SendMessage Horn has no receiver!")]
     public void AMissingReceiverIsAnErrorOnlyWhenRequired()
     {
         GameObject car = null!;

@@ -51,6 +51,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrorLine("Preferences could not be saved to ")]
     public void ACrashBeforeTheRenameLeavesThePreviousDataReadable()
     {
         using (var host = Boot())
@@ -73,6 +74,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrorLine("prefs.json could not be read (")]
     public void GarbageInThePrefsFileLosesNothingTheBackupHolds()
     {
         using (var host = Boot())

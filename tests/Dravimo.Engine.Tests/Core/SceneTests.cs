@@ -47,6 +47,8 @@ public sealed class SceneTests
     }
 
     [Fact]
+    [ExpectErrorLine("Scene 'Nowhere' couldn't be loaded because it is not in the scene list.")]
+    [ExpectErrorLine("Scene with build index 7 couldn't be loaded: the scene list holds 2 scenes.")]
     public void UnknownScenesAreReportedAndNothingChanges()
     {
         using var host = EngineHost.StartHeadless(WithScenes());

@@ -67,6 +67,7 @@ public sealed class ServicesTests
     }
 
     [Fact]
+    [ExpectErrorLine("broken")]
     public void LogLinesAreCapturedPerHostAndWrittenToTheLogFile()
     {
         string dir;
@@ -86,6 +87,7 @@ public sealed class ServicesTests
     }
 
     [Fact]
+    [ExpectErrorLine("Resource 'Broken' could not be read from ")]
     public void ResourcesLoadJsonAssetsByNameOnceAndReportMissingOnes()
     {
         var content = Path.Combine(Path.GetTempPath(), "dravimo-content-" + Guid.NewGuid().ToString("N"));
@@ -106,6 +108,27 @@ public sealed class ServicesTests
             Assert.Single(host.Logger.Errors());
             host.Resources.Register("Code", () => new Settings { timeScale = 9 });
             Assert.Equal(9, Resources.Load<Settings>("Code")!.timeScale);
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
+    }
+
+    [Fact]
+    [ExpectErrorLine("Resource 'Broken' could not be read from ")]
+    public void ABrokenResourceAskedForEveryFrameIsReportedOnceAsBroken()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "dravimo-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(content, "resources"));
+        File.WriteAllText(Path.Combine(content, "resources", "Broken.json"), "{ \"timeScale\": ");
+        try
+        {
+            using var host = EngineHost.StartHeadless(new HostOptions { ContentDirectory = content });
+            for (var frame = 0; frame < 3; frame++)
+                Assert.Null(Resources.Load<Settings>("Broken"));
+            Assert.Single(host.Logger.Lines, l => l.Text.Contains("'Broken'", StringComparison.Ordinal));
+            Assert.DoesNotContain(host.Logger.Lines, l => l.Text.Contains("was not found", StringComparison.Ordinal));
         }
         finally
         {
@@ -137,6 +160,7 @@ public sealed class ServicesTests
     }
 
     [Fact]
+    [ExpectErrorLine("Input axis 'Nonsense' is not set up.")]
     public void KeysHaveDownAndUpEdgesAndAxesReadScriptedValues()
     {
         using var host = TestHost.Boot(_ => { });

@@ -141,6 +141,7 @@ public sealed class TimeTests
     }
 
     [Fact]
+    [ExpectErrorLine("Coroutine 'Missing' couldn't be started")]
     public void StartCoroutineByNameAndStopItByName()
     {
         Clocked c = null!;

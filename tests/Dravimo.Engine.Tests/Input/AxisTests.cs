@@ -56,6 +56,7 @@ public sealed class AxisTests
     }
 
     [Fact]
+    [ExpectErrorLine("Input axis 'Nitro' is not set up.")]
     public void ScriptedAxisWinsAndUnknownAxisIsReportedOnce()
     {
         using var host = TestHost.Boot();

@@ -45,6 +45,7 @@ public sealed class BindingsFileTests
     [InlineData("{ \"buttons\": { \"Boost\": { \"gamepad\": 7 } } }", "gamepad number")]
     [InlineData("{ \"gamepadMappings\": [\"nonsense\"] }", "is not a controller mapping")]
     [InlineData("[1, 2]", "one JSON object")]
+    [ExpectErrorLine("; using the default bindings.")]
     public void BrokenFileGivesOneErrorLineAndDefaults(string json, string reason)
     {
         var dir = TempDir();

@@ -44,6 +44,7 @@ public sealed class BadInputTests
     }
 
     [Fact]
+    [ExpectErrorLine("Rigidbody 'wild' reached a non-finite state")]
     public void ForcesTooLargeForAFloatStopTheBodyWithOneLogLineAndSpreadNothing()
     {
         Rigidbody wild = null!, neighbour = null!;

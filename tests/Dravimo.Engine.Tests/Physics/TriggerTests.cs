@@ -153,6 +153,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    [ExpectErrorLine("InvalidOperationException in OnTriggerEnter of Thrower on 'zone': boom")]
     public void AnExceptionInATriggerCallbackIsLoggedAndOthersStillRun()
     {
         using var f = new Fixture();
