@@ -71,11 +71,15 @@ public sealed class ArenaAutopilot : Behaviour
             Release();
             return;
         }
-        var target = PickTarget(match, arena, player.transform.position);
-        Drive(player.transform, car, body, target);
+        var target = PickTarget(match, arena, player.transform);
+        Drive(player.transform, car, body, target, arena);
     }
 
-    private Transform? PickTarget(ZRK_GameplayHandler match, ZRK_ArenaHandler? arena, Vector3 from)
+    /// <summary>
+    /// The opponent to go for: the nearest, where one right behind counts as 14 m further away (the opponents chase
+    /// the player and sit on its tail, where it cannot push them).
+    /// </summary>
+    private Transform? PickTarget(ZRK_GameplayHandler match, ZRK_ArenaHandler? arena, Transform self)
     {
         if (match.mode == ZRK_GameplayHandler.Mode.Multiplayer)
         {
@@ -92,7 +96,8 @@ public sealed class ArenaAutopilot : Behaviour
             var opponent = cars[i];
             if (!opponent.IsAlive() || !opponent.activeInHierarchy)
                 continue;
-            var d = Vector3.DistanceSquared(opponent.transform.position, from);
+            var local = self.InverseTransformPoint(opponent.transform.position);
+            var d = local.Length() + 14f * MathF.Abs(MathF.Atan2(local.X, local.Z)) / MathF.PI;
             if (d < bestDistance)
             {
                 bestDistance = d;
@@ -102,7 +107,7 @@ public sealed class ArenaAutopilot : Behaviour
         return best;
     }
 
-    private void Drive(Transform self, CarController car, Rigidbody body, Transform? target)
+    private void Drive(Transform self, CarController car, Rigidbody body, Transform? target, ZRK_ArenaHandler? arena)
     {
         var input = EngineHost.Current!.Input;
         var pos = Flat(self.position);
@@ -179,31 +184,53 @@ public sealed class ArenaAutopilot : Behaviour
 
         input.SetAxis(VerticalAxis, pedal);
         input.SetAxis(HorizontalAxis, steer);
-        Fire(target is not null && WantsWeapon(self, target));
+        Fire(target is not null && WantsWeapon(self, target, arena));
         _ = car;
     }
 
     /// <summary>Whether to press the weapon now: the target ahead and within the weapon's reach.</summary>
-    private bool WantsWeapon(Transform self, Transform target)
+    private bool WantsWeapon(Transform self, Transform target, ZRK_ArenaHandler? arena)
     {
         if (playerIndex != 0)
             return false;
         var weapon = self.GetComponent<ZRK_SpecialWeapon>()?.weapon;
         if (weapon is null)
             return false;
-        var local = self.InverseTransformPoint(target.position);
+        // Whatever opponent is most nearly dead ahead is what the weapon would hit.
+        var aimAt = arena is null ? target : MostAhead(self, arena) ?? target;
+        var local = self.InverseTransformPoint(aimAt.position);
         var angle = MathF.Abs(MathF.Atan2(local.X, local.Z)) * Mathf.Rad2Deg;
         var distance = local.Length();
         if (weapon.GetComponent<ZRK_WeaponTiger>() is { } tiger)
         {
-            // The recoil throws the car back about 25 m: only fire with that much deck behind it.
-            var behind = self.position - self.forward * 26f;
+            // The recoil throws the car back about 20 m: only fire with that much deck behind it.
+            var behind = self.position - self.forward * 22f;
             var room = new Vector2(behind.X, behind.Z).Length() < ArenaScene.PlatformRadius - 3f;
-            return room && !tiger.Reloading && distance < 30f && angle < 6f;
+            return room && !tiger.Reloading && distance < 30f && angle < 10f;
         }
         if (weapon.GetComponent<ZRK_WeaponChief>() is not null)
             return distance < 20f && angle < 12f;
         return distance < 9f && angle < 25f;
+    }
+
+    private static Transform? MostAhead(Transform self, ZRK_ArenaHandler arena)
+    {
+        Transform? best = null;
+        var bestAngle = float.PositiveInfinity;
+        var cars = arena.AllAiCars;
+        for (var i = 0; i < cars.Count; i++)
+        {
+            if (!cars[i].IsAlive() || !cars[i].activeInHierarchy)
+                continue;
+            var local = self.InverseTransformPoint(cars[i].transform.position);
+            var angle = MathF.Abs(MathF.Atan2(local.X, local.Z));
+            if (local.Z > 0f && angle < bestAngle)
+            {
+                bestAngle = angle;
+                best = cars[i].transform;
+            }
+        }
+        return best;
     }
 
     private void Fire(bool want)

@@ -24,7 +24,7 @@ public sealed class ZRK_ArenaHandler : Behaviour, IArenaStatus, IVehicleArena
     /// <summary>Game seconds the players stay frozen while the win shot plays.</summary>
     public const float WinShotSeconds = 3.5f;
 
-    private static ZRK_ArenaHandler? _Instance;
+    private static readonly SingleInstance<ZRK_ArenaHandler> _Instance = new();
 
     public Mode mode;
     internal GameObject? playerVehicle;
@@ -48,18 +48,7 @@ public sealed class ZRK_ArenaHandler : Behaviour, IArenaStatus, IVehicleArena
     private float lastKnockOutAt = float.NaN;
 
     /// <summary>The loaded scene's arena controller, or null in scenes without one.</summary>
-    public static ZRK_ArenaHandler? Instance
-    {
-        get
-        {
-            if (!_Instance.IsAlive())
-                _Instance = FindObjectOfType<ZRK_ArenaHandler>();
-            return _Instance;
-        }
-    }
-
-    [EngineReset]
-    private static void ResetCache() => _Instance = null;
+    public static ZRK_ArenaHandler? Instance => _Instance.Find();
 
     /// <summary>Player 1's vehicle, once announced.</summary>
     public GameObject? PlayerVehicle => playerVehicle;

@@ -379,11 +379,19 @@ public static class ArenaScene
         return cam;
     }
 
+    /// <summary>
+    /// A chase camera: the rig follows the vehicle at the distance and height its camera configuration gives (about
+    /// 3 m for a car), and its camera sits further back on an arm from a pivot, pulled in when a wall or a stand comes
+    /// between, so the whole car and what is ahead of it stay in view.
+    /// </summary>
     private static ZRK_VehicleCamera ChaseCamera(string name, Rect viewport, bool listener)
     {
         var rig = new GameObject(name);
+        var pivot = new GameObject(name + " Pivot");
+        pivot.transform.SetParent(rig.transform, false);
         var cameraObject = new GameObject(name + " View") { tag = Tags.MainCamera };
-        cameraObject.transform.SetParent(rig.transform, false);
+        cameraObject.transform.SetParent(pivot.transform, false);
+        cameraObject.transform.localPosition = new Vector3(0f, 0.6f, -ChaseArm);
         var cam = cameraObject.AddComponent<Camera>();
         cam.rect = viewport;
         cam.farClipPlane = 700f;
@@ -392,16 +400,18 @@ public static class ArenaScene
         if (listener)
             cameraObject.AddComponent<AudioListener>();
         var chase = rig.AddComponent<ZRK_VehicleCamera>();
-        chase.distance = 9f;
-        chase.height = 4.2f;
+        rig.AddComponent<ZRK_ProtectCameraFromWallClip>();
         if (viewport.width < 1f)
         {
-            chase.minimumFOV = 65f;
-            chase.maximumFOV = 75f;
-            cam.fieldOfView = 65f;
+            chase.minimumFOV = 62f;
+            chase.maximumFOV = 72f;
+            cam.fieldOfView = 62f;
         }
         return chase;
     }
+
+    /// <summary>Metres the chase camera sits behind its rig's pivot.</summary>
+    private const float ChaseArm = 4.5f;
 
     private static GameObject Box(string name, Transform parent, Vector3 center, Vector3 size, float yaw, Material material)
     {

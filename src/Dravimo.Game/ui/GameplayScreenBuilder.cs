@@ -53,7 +53,8 @@ public static class GameplayScreenBuilder
         ui.overSpeedBarAnimator = overspeed.gameObject.AddComponent<Animator>();
         ui.overSpeedBarAnimator.runtimeAnimatorController = OverspeedController();
 
-        if (gameType == ZRK_GameplayHandler.GameType.ArenaMode)
+        // The opponents read-out; two players in the arena fight each other, with no opponents to count.
+        if (gameType == ZRK_GameplayHandler.GameType.ArenaMode && !split)
         {
             var enemies = UiFactory.CreatePanel(gameplay, "Opponents", UiPalette.Panel, new Vector2(180f, 52f));
             Place(enemies.rectTransform, Top, new Vector2(0f, -16f), new Vector2(180f, 52f), Top);

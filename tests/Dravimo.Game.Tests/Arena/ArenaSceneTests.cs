@@ -41,7 +41,8 @@ public sealed class ArenaSceneTests
 
         // A lost match restarts the scene (attract mode): follow whichever arena is loaded.
         var recorder = host.GetSystem<ArenaRecorder>()!;
-        Assert.True(host.StepUntil(() => ZRK_ArenaHandler.Instance is { WinStarted: true }, 240), recorder.Report()!.ToJsonString());
+        Assert.True(host.StepUntil(() => ZRK_ArenaHandler.Instance is { WinStarted: true } && ZRK_GameplayHandler.Instance is { GameStarted: true }, 240),
+            recorder.Report()!.ToJsonString());
         host.StepSeconds(8);
         arena = ZRK_ArenaHandler.Instance!;
         Assert.Equal(ZRK_GameplayHandler.GameOverState.Win, ZRK_GameplayHandler.Instance!.EndState);
