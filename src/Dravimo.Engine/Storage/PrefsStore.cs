@@ -227,6 +227,23 @@ public sealed class PrefsStore
         return false;
     }
 
+    /// <summary>Writes every value, saved or not, to <paramref name="path"/> (a rescue copy when the data directory cannot take them).</summary>
+    public bool TryWriteCopy(string path, out string problem)
+    {
+        try
+        {
+            StoredFile.WriteTemporary(path + ".tmp", Encoding.UTF8.GetBytes(Snapshot().ToJsonString(WriteOptions)));
+            StoredFile.Replace(path + ".tmp", path);
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
     private bool Failed(string reason)
     {
         var now = Now;
@@ -361,18 +378,7 @@ public sealed class PrefsStore
     private string KeepCopy()
     {
         var path = FilePath + ".kept-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        try
-        {
-            System.IO.Directory.CreateDirectory(Directory);
-            var bytes = Encoding.UTF8.GetBytes(Snapshot().ToJsonString(WriteOptions));
-            StoredFile.WriteTemporary(path + ".tmp", bytes);
-            StoredFile.Replace(path + ".tmp", path);
-            return Path.GetFileName(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
-        {
-            return $"no copy (it could not be written: {e.Message})";
-        }
+        return TryWriteCopy(path, out var problem) ? Path.GetFileName(path) : $"no copy (it could not be written: {problem})";
     }
 
     private static void TryDelete(string path)
