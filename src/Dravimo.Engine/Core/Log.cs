@@ -146,10 +146,16 @@ public sealed class Logger : IDisposable
         {
             if (path is null)
                 return;
-            if (Clock() < retryFileAt || !TryOpen(out _))
+            var now = Clock();
+            if (now < retryFileAt)
             {
                 missedLines++;
-                retryFileAt = Math.Max(retryFileAt, Clock() + ReopenIntervalMs);
+                return;
+            }
+            if (!TryOpen(out _))
+            {
+                missedLines++;
+                retryFileAt = now + ReopenIntervalMs;
                 return;
             }
             retryFileAt = long.MaxValue;

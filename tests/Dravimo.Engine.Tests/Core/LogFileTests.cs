@@ -29,9 +29,10 @@ public sealed class LogFileTests : IDisposable
         Assert.Equal(["a save failed", "a behaviour threw"], log.Errors());
 
         File.Delete(LogPath);
+        now += Logger.ReopenIntervalMs - 1;
         log.Info("still too early to try the file again");
         Assert.False(File.Exists(LogPath));
-        now += Logger.ReopenIntervalMs;
+        now += 1;
         log.Info("back on disk");
         Assert.True(log.FileIsWritten);
         var text = File.ReadAllText(LogPath);
