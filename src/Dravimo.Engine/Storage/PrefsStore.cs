@@ -12,7 +12,7 @@ namespace Dravimo.Engine;
 /// is moved aside as prefs.json.corrupt-&lt;timestamp&gt; and the backup is used; a damaged backup is moved aside too.
 /// A file the system refuses to read is left as it is and nothing is saved over it for the run. Values of any other
 /// type are kept as they are and written back unchanged; an integer read finds a number or digits that convert
-/// without loss, and a value that does not convert has the preferences copied aside before it can be overwritten.
+/// without loss, and before a value that did not convert is written over, the preferences are copied aside.
 /// A save that fails is reported and retried, less often the longer it keeps failing. Main thread only.
 /// </summary>
 public sealed class PrefsStore
@@ -136,8 +136,11 @@ public sealed class PrefsStore
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key))
-            MarkDirty();
+        if (!values.ContainsKey(key))
+            return;
+        KeepBeforeOverwrite(key);
+        values.Remove(key);
+        MarkDirty();
     }
 
     public void DeleteAll()
@@ -152,9 +155,25 @@ public sealed class PrefsStore
         Written?.Invoke(key);
         if (values.TryGetValue(key, out var old) && old is not null && JsonNode.DeepEquals(old, node))
             return;
+        KeepBeforeOverwrite(key);
         values[key] = node;
-        reportedTypeMismatch.Remove(key);
         MarkDirty();
+    }
+
+    /// <summary>
+    /// Before a stored value that could not be read as asked is replaced, the preferences as they stand (that value
+    /// still in them) are copied to prefs.json.kept-&lt;timestamp&gt;, once a run: what the player had is never lost.
+    /// </summary>
+    private void KeepBeforeOverwrite(string key)
+    {
+        if (!reportedTypeMismatch.Remove(key))
+            return;
+        if (keptCopy is null)
+        {
+            var path = FilePath + ".kept-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+            keptCopy = TryWriteCopy(path, out var problem) ? Path.GetFileName(path) : $"no copy (it could not be written: {problem})";
+        }
+        log.Warning($"Preference '{key}' is written over; its old value is kept in {keptCopy}.");
     }
 
     private static double Now => EngineHost.Current?.Time.unscaledTime ?? 0;
@@ -367,18 +386,10 @@ public sealed class PrefsStore
     {
         if (!reportedTypeMismatch.Add(key))
             return;
-        keptCopy ??= KeepCopy();
         var shown = stored.ToJsonString();
         if (shown.Length > 40)
             shown = shown[..40] + "…";
-        log.Warning($"Preference '{key}' holds {shown}, which is not {wanted}; {fallback} is used until it is written, and the preferences as they were are kept in {keptCopy}.");
-    }
-
-    /// <summary>Writes the values as loaded (a mismatched value is still unchanged in memory) beside prefs.json.</summary>
-    private string KeepCopy()
-    {
-        var path = FilePath + ".kept-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        return TryWriteCopy(path, out var problem) ? Path.GetFileName(path) : $"no copy (it could not be written: {problem})";
+        log.Warning($"Preference '{key}' holds {shown}, which is not {wanted}; {fallback} is used, and the stored value stays as it is until it is written over, when a copy of the preferences is set aside first.");
     }
 
     private static void TryDelete(string path)

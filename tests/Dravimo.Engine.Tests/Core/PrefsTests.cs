@@ -290,14 +290,19 @@ public sealed class PrefsRecoveryTests : IDisposable
         {
             var coins = PlayerPrefs.GetInt("PlayerCoins");
             Assert.Equal(read ?? 0, coins);
+            PlayerPrefs.SetInt("Other", 2);
+            PlayerPrefs.Save();
+            // Read but not yet written over: the value stays in the file and nothing is copied.
+            Assert.Empty(Directory.GetFiles(dir, "prefs.json.kept-*"));
+            Assert.Equal(Json(stored), System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(PrefsPath))!["PlayerCoins"]!.ToJsonString());
             PlayerPrefs.SetInt("PlayerCoins", coins + 700);
             PlayerPrefs.Save();
             var kept = Directory.GetFiles(dir, "prefs.json.kept-*");
             if (read is null)
             {
-                Assert.Contains(host.Logger.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("kept in prefs.json.kept-"));
+                Assert.Contains(host.Logger.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("old value is kept in prefs.json.kept-"));
                 var copy = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Assert.Single(kept)))!;
-                Assert.Equal(System.Text.Json.Nodes.JsonNode.Parse(stored)!.ToJsonString(), copy["PlayerCoins"]!.ToJsonString());
+                Assert.Equal(Json(stored), copy["PlayerCoins"]!.ToJsonString());
             }
             else
             {
@@ -308,6 +313,8 @@ public sealed class PrefsRecoveryTests : IDisposable
         using (var host = Boot())
             Assert.Equal((read ?? 0) + 700, PlayerPrefs.GetInt("PlayerCoins"));
     }
+
+    private static string Json(string text) => System.Text.Json.Nodes.JsonNode.Parse(text)!.ToJsonString();
 
     [Fact]
     public void AKillWhileTheBackupIsWrittenLeavesTheOldBackupWhole()
