@@ -22,8 +22,11 @@ internal static class FinalSave
         if (host is null || !host.Prefs.IsDirty)
             return code;
         var store = host.Prefs;
-        stderr.WriteLine($"dravimo: your progress could not be saved to {store.FilePath}: {store.LastSaveError ?? "the save did not finish"}. "
-            + $"Trying again every second for {Retries} s: free some disk space or make the folder writable (Ctrl+C gives up).");
+        if (!store.SavingRefused)
+        {
+            stderr.WriteLine($"dravimo: your progress could not be saved to {store.FilePath}: {store.LastSaveError ?? "the save did not finish"}. "
+                + $"Trying again every second for {Retries} s: free some disk space or make the folder writable (Ctrl+C gives up).");
+        }
         if (store.SaveWithRetries(Retries, Interval, wait))
         {
             stderr.WriteLine("dravimo: progress saved.");

@@ -29,7 +29,6 @@ public sealed class Logger : IDisposable
     private readonly List<LogEntry> lines = [];
     private readonly bool echo;
     private readonly string? path;
-    private readonly Func<string, Stream> openFile;
     private StreamWriter? file;
     private long retryFileAt = long.MaxValue;
     private long missedLines;
@@ -37,15 +36,8 @@ public sealed class Logger : IDisposable
     private int exceptions;
 
     internal Logger(string? logDirectory, bool echoToConsole)
-        : this(logDirectory, echoToConsole, null)
-    {
-    }
-
-    /// <summary>Opens the log; <paramref name="openFile"/> replaces opening the file for appending (tests).</summary>
-    internal Logger(string? logDirectory, bool echoToConsole, Func<string, Stream>? openFile)
     {
         echo = echoToConsole;
-        this.openFile = openFile ?? OpenForAppend;
         if (logDirectory is null)
             return;
         path = Path.Combine(logDirectory, "dravimo.log");
@@ -193,7 +185,7 @@ public sealed class Logger : IDisposable
     {
         try
         {
-            file = new StreamWriter(openFile(path!)) { AutoFlush = true };
+            file = new StreamWriter(new FileStream(path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             problem = "";
             return true;
         }
@@ -226,9 +218,6 @@ public sealed class Logger : IDisposable
             // The buffered text cannot reach the disk; it has already gone to memory and the console.
         }
     }
-
-    private static Stream OpenForAppend(string path)
-        => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
 
     private static void ToConsole(string line)
     {

@@ -72,6 +72,9 @@ public sealed class PrefsStore
     /// <summary>True from a failed save until a save succeeds.</summary>
     public bool SaveFailing => LastSaveError is not null;
 
+    /// <summary>True when the stored file could not be read at start: it is not saved over for the run, so retrying cannot help.</summary>
+    public bool SavingRefused => readRefused is not null;
+
     /// <summary>Why the last save failed, or null when it did not.</summary>
     public string? LastSaveError { get; private set; }
 
@@ -215,7 +218,7 @@ public sealed class PrefsStore
             BeforeReplace?.Invoke(FilePath);
             StoredFile.Replace(TempPath, FilePath);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException or OutOfMemoryException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
             return Failed(e.Message);
         }
