@@ -18,6 +18,7 @@ internal sealed class ShutdownSignals : IDisposable
     private readonly SemaphoreSlim received = new(0);
     private EngineHost? host;
     private int count;
+    private int? baseline;
 
     public ShutdownSignals()
     {
@@ -51,12 +52,23 @@ internal sealed class ShutdownSignals : IDisposable
         }
     }
 
-    /// <summary>Waits up to <paramref name="time"/>; false when a signal arrived meanwhile (the player gave up waiting).</summary>
+    /// <summary>
+    /// Waits up to <paramref name="time"/>; false once a signal has come since the first call (the player gave up
+    /// waiting). Signals before the first call are the ones that ended the run and do not count.
+    /// </summary>
     public bool WaitUnlessSignalled(TimeSpan time)
     {
-        while (received.CurrentCount > 0)
-            received.Wait(0);
-        return !received.Wait(time);
+        if (baseline is null)
+        {
+            baseline = Count;
+            while (received.Wait(0))
+            {
+            }
+        }
+        if (Count > baseline)
+            return false;
+        received.Wait(time);
+        return Count <= baseline;
     }
 
     private void OnSignal(PosixSignalContext context)

@@ -38,6 +38,18 @@ public sealed class ShutdownTests : IDisposable
     }
 
     [Fact]
+    public void ASecondSignalEndsTheWaitForTheSaveAtQuitButTheOneThatEndedTheRunDoesNot()
+    {
+        using var signals = new ShutdownSignals();
+        Assert.Equal(0, SendSignal(Environment.ProcessId, 15));
+        Assert.True(SpinWait.SpinUntil(() => signals.Count == 1, TimeSpan.FromSeconds(10)));
+        Assert.True(signals.WaitUnlessSignalled(TimeSpan.Zero));
+        Assert.Equal(0, SendSignal(Environment.ProcessId, 2));
+        Assert.True(SpinWait.SpinUntil(() => signals.Count == 2, TimeSpan.FromSeconds(10)));
+        Assert.False(signals.WaitUnlessSignalled(TimeSpan.FromMinutes(1)));
+    }
+
+    [Fact]
     public void ASignalBeforeTheHostIsUpQuitsItAtItsFirstFrame()
     {
         using var signals = new ShutdownSignals();
