@@ -27,11 +27,21 @@ public static class GameRunner
             stderr.WriteLine("dravimo: the scene list is empty.");
             return ExitCodes.Failure;
         }
+        using var signals = new ShutdownSignals();
+        EngineHost? booted = null;
+        var setup = hostOptions.Setup;
+        hostOptions.Setup = host =>
+        {
+            setup?.Invoke(host);
+            booted = host;
+            signals.Attach(host);
+        };
         try
         {
-            return options.Headless
+            var code = options.Headless
                 ? RunHeadless(options, hostOptions, sceneIndex)
                 : WindowRunner.Run(options, hostOptions, sceneIndex, stderr);
+            return FinalSave.Complete(booted, code, stderr, signals.WaitUnlessSignalled);
         }
         catch (DataDirectoryException e)
         {

@@ -40,4 +40,5 @@ public static class ExitCodes
     public const int BadArguments = 2;
     public const int NoDisplay = 3;
     public const int DataDirectory = 4;
+    public const int SaveFailed = 5;
 }

@@ -12,7 +12,6 @@ public sealed partial class ZRK_GameplayHandler
     /// <summary>Game seconds between a match end and the freeze.</summary>
     public const float GameOverDelay = 1.85f;
 
-    private int creditedCoins;
     private bool ended;
 
     /// <summary>The state the last match end was started with, or null while the match runs.</summary>
@@ -24,7 +23,7 @@ public sealed partial class ZRK_GameplayHandler
     private void ZRK_PlayerHandler_OnNearMissTaken(int nearMisses, Transform player)
     {
         var points = NearMissPoints(nearMisses);
-        collectedTotalCoins += points;
+        collectedTotalCoins = StoredKeys.SaturatingAdd(collectedTotalCoins, points);
         var isPlayer1 = playerHandler.IsAlive() && playerHandler.transform == player;
         var cameraRig = isPlayer1 ? vehicleCamera : vehicleCamera2;
         var viewport = ZRK_Viewport.Instance;
@@ -73,6 +72,7 @@ public sealed partial class ZRK_GameplayHandler
     {
         gameOverState = state;
         ended = true;
+        CreditCoins();
         var screen = ZRK_UIHandlerGameplay.Instance;
         if (mode == Mode.SinglePlayer)
         {
@@ -148,10 +148,6 @@ public sealed partial class ZRK_GameplayHandler
         ZRK_PlayerHandler.OnPlayerOver -= ZRK_PlayerHandler_OnPlayerOver;
         ZRK_PlayerHandler.OnCoinsTaken -= ZRK_PlayerHandler_OnCoinsTaken;
         ZRK_PlayerHandler.OnNearMissTaken -= ZRK_PlayerHandler_OnNearMissTaken;
-        // Only what was not credited yet: a controller disabled and enabled again must not pay twice.
-        PlayerPrefs.SetInt(StoredKeys.PlayerCoins, PlayerPrefs.GetInt(StoredKeys.PlayerCoins, 0) + (collectedTotalCoins - creditedCoins));
-        creditedCoins = collectedTotalCoins;
-        if (_gameType == GameType.HighwayMode && PlayerPrefs.GetInt(StoredKeys.BestScoreHighway, 0) < collectedTotalCoins)
-            PlayerPrefs.SetInt(StoredKeys.BestScoreHighway, collectedTotalCoins);
+        CreditCoins();
     }
 }
