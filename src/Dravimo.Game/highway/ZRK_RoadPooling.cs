@@ -17,6 +17,7 @@ public sealed class ZRK_RoadPooling : Behaviour
     private readonly bool animateNow = true;
     public int roadAmountInPool = 10;
     private float[] roadLength = [];
+    private int[] usedSlots = [];
     public LayerMask asphaltLayer;
     public RoadObjects[] roadObjects = [];
     internal readonly List<GameObject> roads = [];
@@ -52,9 +53,19 @@ public sealed class ZRK_RoadPooling : Behaviour
     protected override void Awake()
     {
         reference = Camera.main?.transform;
-        roadLength = new float[roadObjects.Length];
+        // Only slots with a measurable template take part: the chain's lengths line up with the copies made.
+        var lengths = new List<float>(roadObjects.Length);
+        var slots = new List<int>(roadObjects.Length);
         for (var i = 0; i < roadObjects.Length; i++)
-            roadLength[i] = GetRoadLength(i);
+        {
+            var length = GetRoadLength(i);
+            if (length <= 0f)
+                continue;
+            lengths.Add(length);
+            slots.Add(i);
+        }
+        roadLength = [.. lengths];
+        usedSlots = [.. slots];
         CreateRoads();
     }
 
@@ -71,7 +82,7 @@ public sealed class ZRK_RoadPooling : Behaviour
         var renderers = copy.GetComponentsInChildren<Renderer>(includeInactive: true);
         if (renderers.Length == 0)
         {
-            Log.Error($"Road template '{template.name}' has no renderer and cannot be measured.");
+            Log.Error($"Road template '{template.name}' has no renderer and cannot be measured; the road chain skips it.");
             DestroyImmediately(copy);
             return 0f;
         }
@@ -101,11 +112,9 @@ public sealed class ZRK_RoadPooling : Behaviour
         var lightmaps = ZRK_SetLightmapsManually.Instance;
         for (var k = 0; k < roadAmountInPool; k++)
         {
-            foreach (var road in roadObjects)
+            foreach (var slot in usedSlots)
             {
-                if (road.roadObject is null)
-                    continue;
-                var template = road.roadObject;
+                var template = roadObjects[slot].roadObject!;
                 var copy = Instantiate(template, template.transform.position, template.transform.rotation);
                 foreach (var r in copy.GetComponentsInChildren<Renderer>(includeInactive: true))
                     r.isStatic = false;
