@@ -94,4 +94,29 @@ public sealed class GameplayScreenTests
         w.Host.Step();
         Assert.True(Screen.fullScreen);
     }
+
+    /// <summary>Both panels leave 3 s of game time after they were shown; a newer message is not cut short by an older timer.</summary>
+    [Theory]
+    [InlineData(UI.HR_InfoDisplayer.InfoType.Rewarded)]
+    [InlineData(UI.HR_InfoDisplayer.InfoType.NotEnoughMoney)]
+    public void AnInfoPanelLeavesThreeSecondsAfterItsNewestMessage(UI.HR_InfoDisplayer.InfoType type)
+    {
+        using var w = new MatchWorld();
+        w.Host.Step();
+        var info = UI.HR_InfoDisplayer.Instance!;
+        var panel = type == UI.HR_InfoDisplayer.InfoType.Rewarded ? info.content2! : info.content1!;
+        info.ShowInfo("Achievement Unlocked!", "Near Miss!", type);
+        w.StepGame(2.9f);
+        Assert.True(panel.activeSelf);
+        w.StepGame(0.2f);
+        Assert.False(panel.activeSelf);
+
+        info.ShowInfo("Achievement Unlocked!", "Overspeed!", type);
+        w.StepGame(2f);
+        info.ShowInfo("Achievement Unlocked!", "Near Miss!", type);
+        w.StepGame(1.5f);
+        Assert.True(panel.activeSelf);
+        w.StepGame(1.6f);
+        Assert.False(panel.activeSelf);
+    }
 }
