@@ -95,6 +95,22 @@ public sealed class GameplayScreenTests
         Assert.True(Screen.fullScreen);
     }
 
+    /// <summary>F11 and Alt+Enter switch the window outside the options panel; its icon follows either way.</summary>
+    [Fact]
+    public void TheFullScreenIconFollowsTheWindowKeys()
+    {
+        using var w = new MatchWorld();
+        w.Host.Step();
+        Assert.Same(w.Screen.fullScreenOFFSprite, w.Screen.fullScreenSprite!.sprite);
+        foreach (var on in new[] { true, false })
+        {
+            Screen.fullScreen = on;
+            w.Host.Step(2);
+            Assert.Equal(on, Screen.fullScreen);
+            Assert.Same(on ? w.Screen.fullScreenONSprite : w.Screen.fullScreenOFFSprite, w.Screen.fullScreenSprite.sprite);
+        }
+    }
+
     /// <summary>Both panels leave 3 s of game time after they were shown; a newer message is not cut short by an older timer.</summary>
     [Theory]
     [InlineData(UI.HR_InfoDisplayer.InfoType.Rewarded)]
