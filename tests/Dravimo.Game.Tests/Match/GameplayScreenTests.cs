@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dravimo.Engine;
 using Dravimo.Game.Match;
+using Dravimo.Game.UI;
 using static Dravimo.Game.Match.ZRK_GameplayHandler;
 
 namespace Dravimo.Game.Tests.Match;
@@ -82,6 +83,43 @@ public sealed class GameplayScreenTests
         var rect = ((RectTransform)w.Screen.gameplayCanvas!.transform).rect;
         Assert.Equal(new Vector3((v.X - 0.5f) * rect.width, (v.Y - 0.5f) * rect.height, 0f), popup.transform.localPosition);
         Assert.Equal("133", popup.ShownText);
+    }
+
+    /// <summary>
+    /// On the split screen each camera draws into its own half of the window: a near miss pops its points up
+    /// over the car in that player's half, where the window shows the car.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void OnTheSplitScreenNearMissPointsPopUpOverTheCarInThatPlayersHalf(int player)
+    {
+        ZRK_VehicleCamera rig2 = null!;
+        using var w = new MatchWorld(Mode.Multiplayer, extra: _ =>
+        {
+            var rig = new GameObject("Chase Camera 2");
+            var view = new GameObject("Camera 2");
+            view.transform.SetParent(rig.transform);
+            view.AddComponent<Engine.Camera>().rect = new Rect(0.5f, 0f, 0.5f, 1f);
+            rig2 = rig.AddComponent<ZRK_VehicleCamera>();
+            Object.FindObjectOfType<ZRK_GameplayHandler>()!.vehicleCamera2 = rig2;
+        });
+        w.Camera._cam!.rect = new Rect(0f, 0f, 0.5f, 1f);
+        w.Host.Step(30);
+        var (car, cam) = player == 1 ? (w.Player1, w.Camera._cam) : (w.Player2, rig2._cam!);
+        ZRK_PlayerHandler.RaiseNearMissTaken(2, car.transform);
+
+        var popup = UI.ZRK_Viewport.Instance!;
+        Assert.Equal("133", popup.ShownText);
+        var v = cam.WorldToViewportPoint(car.transform.position);
+        var canvas = ((RectTransform)w.Screen.gameplayCanvas!.transform).rect;
+        var x = (cam.rect.x + v.X * cam.rect.width - 0.5f) * canvas.width;
+        var y = (cam.rect.y + v.Y * cam.rect.height - 0.5f) * canvas.height;
+        var at = popup.transform.localPosition;
+        Assert.Equal(x, at.X, 1f);
+        Assert.Equal(y, at.Y, 1f);
+        // Over the car in its own half (the cameras frame their cars near the middle of each half).
+        Assert.InRange(player == 1 ? -at.X : at.X, 0.1f * canvas.width, 0.4f * canvas.width);
     }
 
     [Fact]
