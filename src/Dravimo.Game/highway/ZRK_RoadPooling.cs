@@ -7,7 +7,8 @@ namespace Dravimo.Game.Highway;
 /// <summary>
 /// The endless road: copies of the road templates laid end to end along +z; a copy that falls two of its
 /// lengths behind the followed object jumps ahead by the length of the whole chain, so the road stays seamless
-/// also when the templates differ in length.
+/// also when the templates differ in length. On a split screen the chain follows the leading player still driving
+/// but holds its tail under a driver behind, as long as the leader keeps half the chain's reach of road ahead.
 /// </summary>
 public sealed class ZRK_RoadPooling : Behaviour
 {
@@ -24,6 +25,7 @@ public sealed class ZRK_RoadPooling : Behaviour
     public float roadWidth = 13.5f;
     private int index;
     private float chainLength;
+    private float longestLength;
 
     /// <summary>The scene's road pool, or null.</summary>
     public static ZRK_RoadPooling? Instance
@@ -66,6 +68,7 @@ public sealed class ZRK_RoadPooling : Behaviour
         }
         roadLength = [.. lengths];
         usedSlots = [.. slots];
+        longestLength = lengths.Count == 0 ? 0f : lengths.Max();
         CreateRoads();
     }
 
@@ -144,6 +147,12 @@ public sealed class ZRK_RoadPooling : Behaviour
         index = 0;
     }
 
+    /// <summary>
+    /// How far, m, the chain's tail may stay behind the leader for a driver further back. The road reaches
+    /// (chain − two longest lengths) ahead of the point it is kept around; the leader keeps half of that.
+    /// </summary>
+    public float TailHold => MathF.Max(0f, 0.5f * (chainLength - 2f * longestLength));
+
     private float LengthAt(int i) => i >= 0 && i < roadLength.Length ? roadLength[i] : 0f;
 
     private int Next(int i) => roadLength.Length == 0 ? 0 : (i + 1) % roadLength.Length;
@@ -160,9 +169,18 @@ public sealed class ZRK_RoadPooling : Behaviour
     /// </summary>
     public void AnimateRoads()
     {
+        var refZ = 0f;
+        if (HighwayDrivers.TryGet(out var leader, out var lastZ))
+        {
+            reference = leader;
+            refZ = MathF.Max(lastZ, leader.position.Z - TailHold);
+        }
+        else if (reference.IsAlive())
+        {
+            refZ = reference.position.Z;
+        }
         if (!reference.IsAlive() || roads.Count == 0)
             return;
-        var refZ = reference.position.Z;
         for (var j = 0; j < roads.Count; j++)
         {
             var length = LengthAt(index);

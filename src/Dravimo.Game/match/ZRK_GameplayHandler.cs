@@ -205,7 +205,8 @@ public sealed partial class ZRK_GameplayHandler : Behaviour, IVehicleMatch
             car.steerHelperAngularVelStrength = 1f;
         }
         FrameHighway(vehicleCamera, vehicle);
-        // A split-screen highway also needs player 2's camera on player 2; the pools keep following player 1.
+        // A split-screen highway also needs player 2's camera on player 2; from the first frame on the pools follow
+        // whichever player leads while still driving.
         if (vehicleCamera2.IsAlive() && playerHandler2.IsAlive())
             FrameHighway(vehicleCamera2, playerHandler2.gameObject);
     }
