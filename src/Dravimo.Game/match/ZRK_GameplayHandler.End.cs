@@ -47,11 +47,16 @@ public sealed partial class ZRK_GameplayHandler
         }
     }
 
-    /// <summary>Called by the vehicle controller when its car has lain on its side for 3 s.</summary>
-    public void CarFlipCallGameOver()
+    /// <summary>
+    /// Called by the vehicle controller when its car <paramref name="vehicle"/> has lain on its side for 3 s: that
+    /// car stops and the match ends. A car already out (a wreck that rolled over after its crash) ends nothing more.
+    /// </summary>
+    public void CarFlipCallGameOver(GameObject vehicle)
     {
+        var monitor = vehicle.IsAlive() ? vehicle.GetComponent<ZRK_PlayerHandler>() : null;
+        if (monitor is not null && monitor.disabled)
+            return;
         gameStarted = false;
-        var monitor = FindObjectOfType<ZRK_PlayerHandler>();
         if (monitor is not null)
         {
             monitor.disabled = true;
@@ -60,6 +65,9 @@ public sealed partial class ZRK_GameplayHandler
         }
         StartCoroutine(DelayedGameOver(GameOverState.GameOver));
     }
+
+    /// <summary>The highway leaves a vehicle that is out where it lies.</summary>
+    bool IVehicleMatch.IsOut(GameObject vehicle) => vehicle.IsAlive() && vehicle.GetComponent<ZRK_PlayerHandler>() is { disabled: true };
 
     /// <summary>Ends the match with <paramref name="state"/> (for scene bindings).</summary>
     public void GameOver(GameOverState state)

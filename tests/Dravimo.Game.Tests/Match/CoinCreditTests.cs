@@ -16,7 +16,7 @@ public sealed class CoinCreditTests
                 w.Player1.CallOnPlayerOver();
                 break;
             case "flip":
-                w.Match.CarFlipCallGameOver();
+                w.Match.CarFlipCallGameOver(w.Player1.gameObject);
                 break;
             case "battery":
                 ZRK_PlayerHandler.RaisePlayerOver(w.Player1, GameOverState.OutOfBattery);
