@@ -28,18 +28,22 @@ public static class WindowRunner
     /// <summary>Runs with an optional hook that sees the host and renderer once the scene is loaded (benchmarks).</summary>
     internal static int Run(LaunchOptions options, HostOptions hostOptions, int sceneIndex, TextWriter stderr, Func<WindowSession, int>? session)
     {
-        if (!DisplayProbe.IsAvailable())
+        using (var probe = DisplayProbe.Open())
         {
-            stderr.WriteLine(NoDisplayMessage);
-            return ExitCodes.NoDisplay;
+            if (!probe.IsAvailable)
+            {
+                stderr.WriteLine(NoDisplayMessage);
+                return ExitCodes.NoDisplay;
+            }
+            var quality = QualityProfile.For(options.Quality);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+            if (quality.Msaa)
+                flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(flags);
+            // The probe's connection is still open here, so the X server cannot reset under the window's own.
+            Raylib.InitWindow(options.Width, options.Height, "Dravimo");
         }
-        var quality = QualityProfile.For(options.Quality);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (quality.Msaa)
-            flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Dravimo");
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine(NoDisplayMessage);
