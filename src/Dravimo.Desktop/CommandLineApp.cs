@@ -1,13 +1,12 @@
 using System.CommandLine;
 using System.Globalization;
+using Dravimo.Engine;
 
 namespace Dravimo.Desktop;
 
 /// <summary>Parses the command line and runs the game. Bad arguments: one line on stderr and exit code 2.</summary>
 public static class CommandLineApp
 {
-    private static readonly string[] QualityNames = ["low", "medium", "high"];
-
     /// <summary>Runs the game for these arguments and returns the process exit code.</summary>
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
@@ -19,8 +18,7 @@ public static class CommandLineApp
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
         var size = new Option<string?>("--size") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)." };
         var quality = new Option<string>("--quality") { Description = "Graphics quality: low, medium or high.", DefaultValueFactory = _ => "medium" };
-        quality.AcceptOnlyFromAmong(QualityNames);
-        var remote = new Option<string?>("--remote-config") { Description = "Remote configuration address (https:, http:, file:) or none." };
+        quality.AcceptOnlyFromAmong([.. QualitySettings.names.Select(static n => n.ToLowerInvariant())]);
         var headless = new Option<bool>("--headless") { Description = "Run without a window, in fixed 1/60 s frames." };
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit." };
         var seconds = new Option<double?>("--seconds") { Description = "Run this many seconds, then exit." };
@@ -47,7 +45,7 @@ public static class CommandLineApp
 
         var root = new RootCommand("Dravimo: an arcade driving game.")
         {
-            scene, dataDir, seed, fullscreen, size, quality, remote, headless, frames, seconds, autopilot, night, screenshot, report,
+            scene, dataDir, seed, fullscreen, size, quality, headless, frames, seconds, autopilot, night, screenshot, report,
         };
         var exit = ExitCodes.Ok;
         root.SetAction(parse =>
@@ -61,8 +59,7 @@ public static class CommandLineApp
                 FullScreen = parse.GetValue(fullscreen),
                 Width = w,
                 Height = h,
-                Quality = Array.IndexOf(QualityNames, parse.GetValue(quality)),
-                RemoteConfig = parse.GetValue(remote),
+                Quality = QualitySettings.LevelNamed(parse.GetValue(quality)),
                 Headless = parse.GetValue(headless),
                 Frames = parse.GetValue(frames),
                 Seconds = parse.GetValue(seconds),

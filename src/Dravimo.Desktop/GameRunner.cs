@@ -10,7 +10,7 @@ public static class GameRunner
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
         _ = stdout;
-        var hostOptions = CreateHostOptions(options);
+        var hostOptions = CreateHostOptions(options, window: !options.Headless);
         var sceneIndex = 0;
         if (options.Scene is { } name)
         {
@@ -40,25 +40,24 @@ public static class GameRunner
         }
     }
 
-    internal static HostOptions CreateHostOptions(LaunchOptions options)
+    /// <summary>
+    /// The host options of a launch. Every runner (headless, window, render benchmark) boots from these, so the
+    /// setup steps come in one order: in a window the render world first (so no scene hook can create it while
+    /// the host walks its systems), then the game's content.
+    /// </summary>
+    internal static HostOptions CreateHostOptions(LaunchOptions launch, bool window)
     {
-        var hostOptions = GameSetup.Configure(new HostOptions
+        var hostOptions = new HostOptions
         {
-            DataDirectory = options.DataDirectory ?? LaunchOptions.DefaultDataDirectory(),
-            Seed = options.Seed,
-            QualityLevel = options.Quality,
+            DataDirectory = launch.DataDirectory ?? DataDirectories.Default(),
+            Seed = launch.Seed,
+            QualityLevel = launch.Quality,
             EchoLogToConsole = true,
-        });
-        var setup = hostOptions.Setup;
-        var autopilot = options.Autopilot;
-        var night = options.Night;
-        hostOptions.Setup = host =>
-        {
-            setup?.Invoke(host);
-            GameSession.Autopilot = autopilot;
-            Dravimo.Game.Scenes.TestDriveScene.StartAtNight = night;
+            Launch = launch,
         };
-        return hostOptions;
+        if (window)
+            hostOptions.SetupSteps.Add(static host => RenderWorld.Of(host));
+        return GameSetup.Configure(hostOptions);
     }
 
     /// <summary>The frame budget of a run: --frames, else --seconds of frames, else unlimited.</summary>

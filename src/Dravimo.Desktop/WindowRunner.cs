@@ -6,7 +6,6 @@ using Dravimo.Desktop.Rendering;
 using Dravimo.Desktop.Ui;
 using Dravimo.Desktop.Window;
 using Dravimo.Engine;
-using Dravimo.Game.Scenes;
 using Raylib_cs;
 
 namespace Dravimo.Desktop;
@@ -79,15 +78,6 @@ public static class WindowRunner
             hostOptions.Renderer = renderer;
             hostOptions.InputBackend ??= new RaylibInputBackend();
             hostOptions.Audio ??= new RaylibAudioBackend();
-            var setup = hostOptions.Setup;
-            var night = options.Night;
-            hostOptions.Setup = host =>
-            {
-                // The render world first, so no scene hook can create it while the host walks its systems.
-                RenderWorld.Of(host);
-                setup?.Invoke(host);
-                TestDriveScene.StartAtNight = night;
-            };
             using var host = EngineHost.Start(hostOptions);
             ui = new RaylibUiRenderer(host.Logger);
             renderer.AddOverlay(ui);
@@ -159,7 +149,7 @@ public static class WindowRunner
         var world = RenderWorld.Of(host);
         return new JsonObject
         {
-            ["quality"] = QualitySettings.names[Math.Clamp(host.QualityLevel, 0, 2)],
+            ["quality"] = QualitySettings.names[host.QualityLevel],
             ["width"] = host.Window.Width,
             ["height"] = host.Window.Height,
             ["drawCalls"] = renderer.DrawCallsLastFrame,

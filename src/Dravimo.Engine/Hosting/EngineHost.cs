@@ -27,7 +27,7 @@ public sealed partial class EngineHost : IDisposable
         SceneList = options.Scenes;
         Seed = options.Seed;
         Rng = new System.Random(options.Seed);
-        QualityLevel = Math.Clamp(options.QualityLevel, 0, 2);
+        QualityLevel = options.QualityLevel;
         if (options.DataDirectory is null)
         {
             DataDirectory = Path.Combine(Path.GetTempPath(), "dravimo-host-" + Guid.NewGuid().ToString("N"));
@@ -67,6 +67,9 @@ public sealed partial class EngineHost : IDisposable
         => current ?? throw new InvalidOperationException("No engine host is running; boot one with EngineHost.StartHeadless or EngineHost.Start.");
 
     public HostOptions Options { get; }
+
+    /// <summary>What the game was launched with (<see cref="HostOptions.Launch"/>).</summary>
+    public LaunchOptions Launch => Options.Launch;
 
     public bool IsHeadless { get; }
 
@@ -108,7 +111,14 @@ public sealed partial class EngineHost : IDisposable
     /// <summary>Audio sources' timing, gains and the mixer.</summary>
     public AudioSystem AudioSystem { get; }
 
-    public int QualityLevel { get; set; }
+    /// <summary>Graphics quality level; a level out of range is clamped to the nearest there is.</summary>
+    public int QualityLevel
+    {
+        get => qualityLevel;
+        set => qualityLevel = QualitySettings.Clamp(value);
+    }
+
+    private int qualityLevel;
 
     public int TargetFrameRate { get; set; } = -1;
 
@@ -153,7 +163,8 @@ public sealed partial class EngineHost : IDisposable
         var host = new EngineHost(options, headless);
         current = host;
         host.RunEngineResets();
-        options.Setup?.Invoke(host);
+        foreach (var step in options.SetupSteps.ToArray())
+            step(host);
         return host;
     }
 
