@@ -18,7 +18,7 @@ public static class GameRunner
             if (sceneIndex < 0)
             {
                 var known = string.Join(", ", hostOptions.Scenes.All.Select(static s => '"' + s.Name + '"'));
-                stderr.WriteLine($"dravimo: unknown scene \"{name}\"; the scenes are {known} (see --help)");
+                stderr.WriteLine($"dravimo: unknown scene \"{CommandLineText.Escape(name)}\"; the scenes are {known} (see --help)");
                 return ExitCodes.BadArguments;
             }
         }
@@ -30,12 +30,12 @@ public static class GameRunner
         try
         {
             return options.Headless
-                ? RunHeadless(options, hostOptions, sceneIndex)
+                ? RunHeadless(options, hostOptions, sceneIndex, stderr)
                 : WindowRunner.Run(options, hostOptions, sceneIndex, stderr);
         }
         catch (DataDirectoryException e)
         {
-            stderr.WriteLine("dravimo: " + e.Message);
+            stderr.WriteLine("dravimo: " + CommandLineText.OneLine(e.Message));
             return ExitCodes.DataDirectory;
         }
     }
@@ -64,7 +64,7 @@ public static class GameRunner
     internal static long FrameLimit(LaunchOptions options, float frameSeconds)
         => options.Frames ?? (options.Seconds is { } s ? (long)Math.Round(s / frameSeconds) : long.MaxValue);
 
-    private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, int sceneIndex)
+    private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, int sceneIndex, TextWriter stderr)
     {
         var wall = Stopwatch.StartNew();
         using var host = EngineHost.StartHeadless(hostOptions);
@@ -73,10 +73,10 @@ public static class GameRunner
         for (long i = 0; i < limit && !host.QuitRequested; i++)
             host.Step();
         host.Stats.Finish();
-        if (options.ReportPath is { } path)
-            RunReport.Write(path, host, wall.Elapsed.TotalSeconds, fps: null);
         if (options.ScreenshotPath is not null)
             host.Logger.Warning("--screenshot needs a window; a headless run draws nothing.");
+        if (options.ReportPath is { } path && !RunReport.TryWrite(path, host, wall.Elapsed.TotalSeconds, fps: null, stderr))
+            return ExitCodes.Failure;
         return ExitCodes.Ok;
     }
 }

@@ -43,11 +43,21 @@ public static class RunReport
         return report;
     }
 
-    public static void Write(string path, EngineHost host, double wallSeconds, double? fps)
+    /// <summary>Writes the report; false, with one line on <paramref name="stderr"/>, when the file cannot be written.</summary>
+    public static bool TryWrite(string path, EngineHost host, double wallSeconds, double? fps, TextWriter stderr)
     {
         var json = Build(host, wallSeconds, fps).ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, json + "\n");
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, json + "\n");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"dravimo: cannot write the report to '{CommandLineText.Escape(path)}': {CommandLineText.OneLine(e.Message)}");
+            return false;
+        }
     }
 }

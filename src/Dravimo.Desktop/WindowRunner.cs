@@ -139,8 +139,8 @@ public static class WindowRunner
             }
         }
         host.Stats.Finish();
-        if (options.ReportPath is { } report)
-            RunReport.Write(report, host, seconds, fps: seconds > 0 ? frames / seconds : 0);
+        if (options.ReportPath is { } report && !RunReport.TryWrite(report, host, seconds, fps: seconds > 0 ? frames / seconds : 0, stderr))
+            code = ExitCodes.Failure;
         return code;
     }
 

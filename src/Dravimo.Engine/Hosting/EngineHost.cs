@@ -35,7 +35,7 @@ public sealed partial class EngineHost : IDisposable
         }
         else
         {
-            DataDirectory = Path.GetFullPath(options.DataDirectory);
+            DataDirectory = FullDataDirectory(options.DataDirectory);
         }
         PrepareDataDirectory(DataDirectory);
         Logger = new Logger(Path.Combine(DataDirectory, "logs"), options.EchoLogToConsole);
@@ -313,6 +313,20 @@ public sealed partial class EngineHost : IDisposable
             .SelectMany(static t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             .Where(static m => m.IsDefined(typeof(EngineResetAttribute)) && m.GetParameters().Length == 0)
             .ToArray();
+    }
+
+    private static string FullDataDirectory(string dir)
+    {
+        try
+        {
+            if (string.IsNullOrWhiteSpace(dir))
+                throw new DataDirectoryException("The data directory's path is empty.");
+            return Path.GetFullPath(dir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new DataDirectoryException($"Cannot use data directory '{dir}': {e.Message}", e);
+        }
     }
 
     private static void PrepareDataDirectory(string dir)

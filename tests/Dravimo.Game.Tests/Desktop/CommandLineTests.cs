@@ -20,19 +20,64 @@ public sealed class CommandLineTests : IDisposable
         return (code, err.ToString());
     }
 
-    [Theory]
-    [InlineData("--frames", "-3")]
-    [InlineData("--seconds", "-1")]
-    [InlineData("--size", "12x9")]
-    [InlineData("--quality", "ultra")]
-    [InlineData("--no-such-option")]
-    [InlineData("--seed", "many")]
-    public void BadArgumentsGiveOneLineAndExitCodeTwo(params string[] args)
+    /// <summary>Bad command lines: {0} is replaced by a scratch directory that exists, {file} by a file in it.</summary>
+    public static TheoryData<string[], string> BadCommandLines => new()
     {
-        var (code, err) = Run([.. args, "--headless", "--data-dir", dir]);
+        { ["--frames", ""], "--frames must be a whole number" },
+        { ["--frames", "abc"], "--frames must be a whole number" },
+        { ["--frames", "99999999999"], "from 0 to 2147483647" },
+        { ["--frames", "-3"], "--frames must be a whole number" },
+        { ["--seconds", ""], "--seconds must be a number" },
+        { ["--seconds", "soon"], "--seconds must be a number" },
+        { ["--seconds", "1e300"], "from 0 to 31536000" },
+        { ["--seconds", "NaN"], "--seconds must be a number" },
+        { ["--seconds", "-1"], "--seconds must be a number" },
+        { ["--data-dir", ""], "--data-dir needs a directory path" },
+        { ["--report", ""], "--report needs a file path" },
+        { ["--report", "{0}"], "is a directory" },
+        { ["--report", "{0}/"], "is a directory" },
+        { ["--report", "/proc/dravimo-report.json"], "cannot be written" },
+        { ["--report", "{file}/r.json"], "is a file, not a directory" },
+        { ["--report", "{0}/" + new string('r', 300) + ".json"], "at most 255" },
+        { ["--report", "{0}/" + string.Join('/', Enumerable.Repeat(new string('d', 200), 25)) + "/r.json"], "is too long" },
+        { ["--screenshot", "{0}"], "is a directory" },
+        { ["--screenshot", "{0}/shot.jpg"], "must end in .png" },
+        { ["--screenshot", "/proc/dravimo-shot.png"], "cannot be written" },
+        { ["--scene", "Moon\nbase"], "\"Moon\\nbase\"" },
+        { ["--scene", "Moon\u001b[2J"], "Moon\\u001b[2J" },
+        { ["--size", "12x9"], "--size must look like 1280x720" },
+        { ["--quality", "ultra"], "ultra" },
+        { ["--seed", "many"], "--seed must be a whole number" },
+        { ["--no-such-option"], "--no-such-option" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCommandLines))]
+    public void ABadCommandLineGivesOneLineAndExitCodeTwoBeforeAnythingRuns(string[] args, string says)
+    {
+        var scratch = Path.Combine(dir, "scratch");
+        Directory.CreateDirectory(scratch);
+        File.WriteAllText(Path.Combine(scratch, "file"), "");
+        var data = Path.Combine(dir, "data");
+        var expanded = args.Select(a => a.Replace("{0}", scratch).Replace("{file}", Path.Combine(scratch, "file"))).ToArray();
+        var all = new List<string>(expanded);
+        if (!expanded.Contains("--list-scenes"))
+        {
+            all.Add("--headless");
+            if (!expanded.Contains("--frames"))
+                all.AddRange(["--frames", "1"]);
+            if (!expanded.Contains("--data-dir"))
+                all.AddRange(["--data-dir", data]);
+        }
+
+        var (code, err) = Run([.. all]);
+
         Assert.Equal(ExitCodes.BadArguments, code);
-        Assert.Single(err.Trim().Split('\n'));
-        Assert.StartsWith("dravimo: ", err);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("dravimo: ", line);
+        Assert.Contains(says, line);
+        Assert.False(Directory.Exists(data), "the run started: its data directory was made");
+        Assert.Equal(["file"], Directory.GetFileSystemEntries(scratch).Select(Path.GetFileName));
     }
 
     [Fact]
