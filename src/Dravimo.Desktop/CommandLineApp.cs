@@ -19,7 +19,7 @@ public static class CommandLineApp
     {
         stdout ??= Console.Out;
         stderr ??= Console.Error;
-        var scene = new Option<string?>("--scene") { Description = "Scene to start in (default: the first in the scene list)." };
+        var scene = new Option<string?>("--scene") { Description = "Scene to start in (default: the first in the scene list; --list-scenes prints them)." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Where preferences and logs live (default: ~/.local/share/dravimo)." };
         var seed = new Option<int>("--seed") { Description = "Seed of the random numbers.", DefaultValueFactory = _ => 0, CustomParser = ParseSeed };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
@@ -33,6 +33,7 @@ public static class CommandLineApp
         var night = new Option<bool>("--night") { Description = "Start the sandbox at night." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to this path." };
         var report = new Option<string?>("--report") { Description = "Write a JSON report of the run to this path." };
+        var listScenes = new Option<bool>("--list-scenes") { Description = "Print the scenes, one name a line in build order, and exit." };
 
         size.Validators.Add(r =>
         {
@@ -49,11 +50,22 @@ public static class CommandLineApp
 
         var root = new RootCommand("Dravimo: an arcade driving game.")
         {
-            scene, dataDir, seed, fullscreen, size, quality, headless, frames, seconds, autopilot, night, screenshot, report,
+            scene, dataDir, seed, fullscreen, size, quality, headless, frames, seconds, autopilot, night, screenshot, report, listScenes,
         };
         var exit = ExitCodes.Ok;
         root.SetAction(parse =>
         {
+            if (parse.GetValue(listScenes))
+            {
+                if (args.Length != 1)
+                {
+                    stderr.WriteLine("dravimo: --list-scenes takes no other options (see --help)");
+                    exit = ExitCodes.BadArguments;
+                    return;
+                }
+                exit = SceneListing.Write(stdout);
+                return;
+            }
             var (w, h) = ParseSize(parse.GetValue(size) ?? "1280x720") ?? (1280, 720);
             var options = new LaunchOptions
             {

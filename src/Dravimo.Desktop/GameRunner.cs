@@ -68,6 +68,7 @@ public static class GameRunner
     {
         var wall = Stopwatch.StartNew();
         using var host = EngineHost.StartHeadless(hostOptions);
+        var run = new RunClock(host);
         host.LoadScene(sceneIndex);
         var limit = FrameLimit(options, EngineHost.HeadlessFrameSeconds);
         for (long i = 0; i < limit && !host.QuitRequested; i++)
@@ -75,7 +76,7 @@ public static class GameRunner
         host.Stats.Finish();
         if (options.ScreenshotPath is not null)
             host.Logger.Warning("--screenshot needs a window; a headless run draws nothing.");
-        if (options.ReportPath is { } path && !RunReport.TryWrite(path, host, wall.Elapsed.TotalSeconds, fps: null, stderr))
+        if (options.ReportPath is { } path && !RunReport.TryWrite(path, host, run, wall.Elapsed.TotalSeconds, fps: null, stderr))
             return ExitCodes.Failure;
         return ExitCodes.Ok;
     }

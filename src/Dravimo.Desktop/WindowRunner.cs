@@ -17,9 +17,9 @@ namespace Dravimo.Desktop;
 /// </summary>
 public static class WindowRunner
 {
-    /// <summary>The one line printed when there is no display to open a window on.</summary>
-    public const string NoDisplayMessage =
-        "dravimo: no display to open a window on; on a machine without a screen run it under a virtual X server (xvfb-run -a dravimo ...) or use --headless";
+    /// <summary>The one line printed when there is no display to open a window on; it names the command that started this game.</summary>
+    public static string NoDisplayMessage()
+        => $"dravimo: no display to open a window on; on a machine without a screen run it under a virtual X server (xvfb-run -a {LaunchCommand.OfThisProcess()} ...) or use --headless";
 
     public static int Run(LaunchOptions options, HostOptions hostOptions, int sceneIndex, TextWriter stderr)
         => Run(options, hostOptions, sceneIndex, stderr, null);
@@ -31,11 +31,12 @@ public static class WindowRunner
         {
             if (!probe.IsAvailable)
             {
-                stderr.WriteLine(NoDisplayMessage);
+                stderr.WriteLine(NoDisplayMessage());
                 return ExitCodes.NoDisplay;
             }
             var quality = QualityProfile.For(options.Quality);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            // Raylib's own messages go to the game's log (held until the host's log exists).
+            RaylibLog.Install();
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
             if (quality.Msaa)
                 flags |= ConfigFlags.Msaa4xHint;
@@ -45,7 +46,7 @@ public static class WindowRunner
         }
         if (!Raylib.IsWindowReady())
         {
-            stderr.WriteLine(NoDisplayMessage);
+            stderr.WriteLine(NoDisplayMessage());
             return ExitCodes.NoDisplay;
         }
         var renderer = new RaylibRenderer();
@@ -79,6 +80,7 @@ public static class WindowRunner
             hostOptions.InputBackend ??= new RaylibInputBackend();
             hostOptions.Audio ??= new RaylibAudioBackend();
             using var host = EngineHost.Start(hostOptions);
+            RaylibLog.Attach(host.Logger);
             ui = new RaylibUiRenderer(host.Logger);
             renderer.AddOverlay(ui);
             host.ReportSections["render"] = () => RenderReport(host, renderer);
@@ -90,6 +92,7 @@ public static class WindowRunner
         finally
         {
             Console.CancelKeyPress -= OnCancel;
+            RaylibLog.Detach();
             ui?.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
@@ -99,6 +102,7 @@ public static class WindowRunner
     private static int RunLoop(LaunchOptions options, EngineHost host, RaylibRenderer renderer, TextWriter stderr, Func<bool> cancelled)
     {
         var wall = Stopwatch.StartNew();
+        var run = new RunClock(host);
         var frameLimit = options.Frames ?? long.MaxValue;
         var secondsLimit = options.Seconds ?? double.PositiveInfinity;
         var clock = Stopwatch.StartNew();
@@ -139,7 +143,7 @@ public static class WindowRunner
             }
         }
         host.Stats.Finish();
-        if (options.ReportPath is { } report && !RunReport.TryWrite(report, host, seconds, fps: seconds > 0 ? frames / seconds : 0, stderr))
+        if (options.ReportPath is { } report && !RunReport.TryWrite(report, host, run, seconds, fps: seconds > 0 ? frames / seconds : 0, stderr))
             code = ExitCodes.Failure;
         return code;
     }

@@ -49,6 +49,7 @@ public sealed class CommandLineTests : IDisposable
         { ["--quality", "ultra"], "ultra" },
         { ["--seed", "many"], "--seed must be a whole number" },
         { ["--no-such-option"], "--no-such-option" },
+        { ["--list-scenes", "--frames", "1"], "--list-scenes takes no other options" },
     };
 
     [Theory]
@@ -101,15 +102,34 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void AHeadlessRunWritesItsReport()
+    public void HelpListsOnlyOptionsThatWork()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, CommandLineApp.Run(["--help"], output, new StringWriter()));
+        var help = output.ToString();
+        Assert.Contains("--list-scenes", help);
+        Assert.DoesNotContain("--remote-config", help);
+        Assert.Equal(ExitCodes.BadArguments, Run("--remote-config", "none", "--headless", "--frames", "1", "--data-dir", dir).code);
+
+        var listed = new StringWriter();
+        Assert.Equal(0, CommandLineApp.Run(["--list-scenes"], listed, new StringWriter()));
+        Assert.Contains("Test Drive", listed.ToString().Split('\n').Select(static l => l.Trim()));
+    }
+
+    [Theory]
+    [InlineData("Test Drive", 360)]
+    [InlineData("Zido_DiruRero (Highway)", 600)]
+    public void AHeadlessRunReportsTheGameTimeThatPassedBesideTheRealTime(string scene, int frames)
     {
         var report = Path.Combine(dir, "out", "r.json");
-        var (code, err) = Run("--headless", "--scene", "Test Drive", "--frames", "360", "--report", report, "--data-dir", dir);
+        var (code, err) = Run("--headless", "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--report", report, "--data-dir", dir);
         Assert.True(code == 0, err);
         var json = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
-        Assert.Equal("Test Drive", (string?)json["scene"]);
-        Assert.Equal(360, (int)json["frames"]!);
-        Assert.Equal(6.0, (double)json["gameSeconds"]!, 3);
+        Assert.Equal(scene, (string?)json["scene"]);
+        Assert.Equal(frames, (int)json["frames"]!);
+        // Headless frames are 1/60 s of real time; game time is that times the time scale the scene plays at.
+        Assert.Equal(frames / 60.0, (double)json["realSeconds"]!, 3);
+        Assert.Equal((double)json["realSeconds"]! * (double)json["timeScale"]!, (double)json["gameSeconds"]!, 1);
         foreach (var key in new[] { "wallSeconds", "meanFrameMs", "p99FrameMs", "allocatedBytesPerFrame", "errors", "exceptions" })
             Assert.True(json.ContainsKey(key), key);
         Assert.Empty(json["errors"]!.AsArray());
