@@ -18,12 +18,11 @@ public class HighwayFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        var options = GameSetup.Configure(new HostOptions { Seed = 1 });
+        var options = GameSetup.Configure(new HostOptions { Seed = 1, Launch = new LaunchOptions { Autopilot = true } });
         var setup = options.Setup;
         options.Setup = h =>
         {
             setup?.Invoke(h);
-            GameSession.Autopilot = true;
             HighwayScene.TrafficScale = 3;
         };
         host = EngineHost.StartHeadless(options);

@@ -10,7 +10,7 @@ public static class GameRunner
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
         _ = stdout;
-        var hostOptions = CreateHostOptions(options);
+        var hostOptions = CreateHostOptions(options, window: !options.Headless);
         var sceneIndex = 0;
         if (options.Scene is { } name)
         {
@@ -18,7 +18,7 @@ public static class GameRunner
             if (sceneIndex < 0)
             {
                 var known = string.Join(", ", hostOptions.Scenes.All.Select(static s => '"' + s.Name + '"'));
-                stderr.WriteLine($"dravimo: unknown scene \"{name}\"; the scenes are {known} (see --help)");
+                stderr.WriteLine($"dravimo: unknown scene \"{CommandLineText.Escape(name)}\"; the scenes are {known} (see --help)");
                 return ExitCodes.BadArguments;
             }
         }
@@ -27,57 +27,65 @@ public static class GameRunner
             stderr.WriteLine("dravimo: the scene list is empty.");
             return ExitCodes.Failure;
         }
+        using var signals = new ShutdownSignals();
+        EngineHost? booted = null;
+        hostOptions.SetupSteps.Add(host =>
+        {
+            booted = host;
+            signals.Attach(host);
+        });
         try
         {
-            return options.Headless
-                ? RunHeadless(options, hostOptions, sceneIndex)
+            var code = options.Headless
+                ? RunHeadless(options, hostOptions, sceneIndex, stderr)
                 : WindowRunner.Run(options, hostOptions, sceneIndex, stderr);
+            return FinalSave.Complete(booted, code, stderr, signals.WaitUnlessSignalled);
         }
         catch (DataDirectoryException e)
         {
-            stderr.WriteLine("dravimo: " + e.Message);
+            stderr.WriteLine("dravimo: " + CommandLineText.OneLine(e.Message));
             return ExitCodes.DataDirectory;
         }
     }
 
-    internal static HostOptions CreateHostOptions(LaunchOptions options)
+    /// <summary>
+    /// The host options of a launch. Every runner (headless, window, render benchmark) boots from these, so the
+    /// setup steps come in one order: in a window the render world first (so no scene hook can create it while
+    /// the host walks its systems), then the game's content.
+    /// </summary>
+    internal static HostOptions CreateHostOptions(LaunchOptions launch, bool window)
     {
-        var hostOptions = GameSetup.Configure(new HostOptions
+        var hostOptions = new HostOptions
         {
-            DataDirectory = options.DataDirectory ?? LaunchOptions.DefaultDataDirectory(),
-            Seed = options.Seed,
-            QualityLevel = options.Quality,
+            DataDirectory = launch.DataDirectory ?? DataDirectories.Default(),
+            Seed = launch.Seed,
+            QualityLevel = launch.Quality,
             EchoLogToConsole = true,
-        });
-        var setup = hostOptions.Setup;
-        var autopilot = options.Autopilot;
-        var night = options.Night;
-        hostOptions.Setup = host =>
-        {
-            setup?.Invoke(host);
-            GameSession.Autopilot = autopilot;
-            Dravimo.Game.Scenes.TestDriveScene.StartAtNight = night;
+            Launch = launch,
         };
-        return hostOptions;
+        if (window)
+            hostOptions.SetupSteps.Add(static host => RenderWorld.Of(host));
+        return GameSetup.Configure(hostOptions);
     }
 
     /// <summary>The frame budget of a run: --frames, else --seconds of frames, else unlimited.</summary>
     internal static long FrameLimit(LaunchOptions options, float frameSeconds)
         => options.Frames ?? (options.Seconds is { } s ? (long)Math.Round(s / frameSeconds) : long.MaxValue);
 
-    private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, int sceneIndex)
+    private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, int sceneIndex, TextWriter stderr)
     {
         var wall = Stopwatch.StartNew();
         using var host = EngineHost.StartHeadless(hostOptions);
+        var run = new RunClock(host);
         host.LoadScene(sceneIndex);
         var limit = FrameLimit(options, EngineHost.HeadlessFrameSeconds);
         for (long i = 0; i < limit && !host.QuitRequested; i++)
             host.Step();
         host.Stats.Finish();
-        if (options.ReportPath is { } path)
-            RunReport.Write(path, host, wall.Elapsed.TotalSeconds, fps: null);
         if (options.ScreenshotPath is not null)
             host.Logger.Warning("--screenshot needs a window; a headless run draws nothing.");
+        if (options.ReportPath is { } path && !RunReport.TryWrite(path, host, run, wall.Elapsed.TotalSeconds, fps: null, stderr))
+            return ExitCodes.Failure;
         return ExitCodes.Ok;
     }
 }

@@ -6,8 +6,6 @@ public static class Program
     public static int Main(string[] args)
     {
         // Developer commands that sit beside the game's own command line.
-        if (args.Length > 0 && args[0] == "--list-scenes")
-            return args.Length == 1 ? SceneListing.Write(Console.Out) : Usage("--list-scenes takes no options");
         if (args.Length > 0 && args[0] == "--check-screenshot")
             return args.Length == 2 ? ScreenshotCheck.Run(args[1], Console.Out, Console.Error) : Usage("--check-screenshot takes one PNG path");
         if (args.Length > 0 && args[0] == "--bench-render")

@@ -39,7 +39,7 @@ public static class RenderBench
                         frames = int.Parse(Next(), NumberStyles.None, CultureInfo.InvariantCulture);
                         break;
                     case "--quality":
-                        quality = Array.IndexOf(["low", "medium", "high"], Next());
+                        quality = QualitySettings.LevelNamed(Next());
                         if (quality < 0)
                             throw new ArgumentException("--quality must be low, medium or high");
                         break;
@@ -68,10 +68,8 @@ public static class RenderBench
             return ExitCodes.BadArguments;
         }
 
-        var options = new LaunchOptions { Quality = quality, Width = width, Height = height, Night = true, DataDirectory = Path.Combine(Path.GetTempPath(), "dravimo-bench") };
-        var hostOptions = GameRunner.CreateHostOptions(options);
-        hostOptions.EchoLogToConsole = false;
-        hostOptions.Scenes = new SceneList(new SceneDefinition("Render Bench", BuildScene));
+        var options = Launch(quality, width, height);
+        var hostOptions = CreateHostOptions(options, window: true);
         return WindowRunner.Run(options, hostOptions, 0, stderr, session =>
         {
             // Rounds alternate the two ways of drawing, so a busy machine slows both alike; each figure is the median round.
@@ -129,6 +127,19 @@ public static class RenderBench
         });
     }
 
+    /// <summary>The benchmark's launch: the sandbox at night, in a window of this size and quality.</summary>
+    internal static LaunchOptions Launch(int quality, int width, int height)
+        => new() { Quality = quality, Width = width, Height = height, Night = true, DataDirectory = Path.Combine(Path.GetTempPath(), "dravimo-bench") };
+
+    /// <summary>The game's host options for <paramref name="launch"/> with the benchmark scene as the only scene.</summary>
+    internal static HostOptions CreateHostOptions(LaunchOptions launch, bool window)
+    {
+        var hostOptions = GameRunner.CreateHostOptions(launch, window);
+        hostOptions.EchoLogToConsole = false;
+        hostOptions.Scenes = new SceneList(new SceneDefinition("Render Bench", BuildScene));
+        return hostOptions;
+    }
+
     private static double Median(List<double> values)
     {
         if (values.Count == 0)
@@ -162,10 +173,9 @@ public static class RenderBench
         session.Host.RunFrame(dt);
     }
 
-    /// <summary>The sandbox at night plus the benchmark's boxes and lights.</summary>
+    /// <summary>The sandbox (at night: the benchmark launches with --night) plus the benchmark's boxes and lights.</summary>
     public static void BuildScene(Scene scene)
     {
-        TestDriveScene.StartAtNight = true;
         TestDriveScene.Build(scene);
         var palette = new PropPalette();
         var props = new PropBuilder(palette, seed: 5);

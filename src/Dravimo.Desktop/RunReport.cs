@@ -4,10 +4,18 @@ using Dravimo.Engine;
 
 namespace Dravimo.Desktop;
 
+/// <summary>The game and real clocks of a host when a run began, to report what passed during the run.</summary>
+public readonly record struct RunClock(double GameStart, double RealStart)
+{
+    public RunClock(EngineHost host) : this(host.GameSeconds, host.RealSeconds)
+    {
+    }
+}
+
 /// <summary>The JSON report of a run (--report).</summary>
 public static class RunReport
 {
-    public static JsonObject Build(EngineHost host, double wallSeconds, double? fps)
+    public static JsonObject Build(EngineHost host, RunClock run, double wallSeconds, double? fps)
     {
         var stats = host.Stats;
         var errors = new JsonArray();
@@ -17,7 +25,11 @@ public static class RunReport
         {
             ["scene"] = host.ActiveScene.name,
             ["frames"] = stats.Frames,
-            ["gameSeconds"] = Math.Round(host.GameSeconds, 4),
+            // Game time runs at the time scale (the game settings play at 1.1 × real time, and 0 while frozen), so a
+            // 60 s run passes 66 s of game time: both clocks are given, with the scale they ended on.
+            ["gameSeconds"] = Math.Round(host.GameSeconds - run.GameStart, 4),
+            ["realSeconds"] = Math.Round(host.RealSeconds - run.RealStart, 4),
+            ["timeScale"] = Math.Round(host.TimeScale, 4),
             ["wallSeconds"] = Math.Round(wallSeconds, 4),
             ["meanFrameMs"] = Math.Round(stats.MeanFrameMs, 4),
             ["p99FrameMs"] = Math.Round(stats.PercentileFrameMs(0.99), 4),
@@ -43,11 +55,21 @@ public static class RunReport
         return report;
     }
 
-    public static void Write(string path, EngineHost host, double wallSeconds, double? fps)
+    /// <summary>Writes the report; false, with one line on <paramref name="stderr"/>, when the file cannot be written.</summary>
+    public static bool TryWrite(string path, EngineHost host, RunClock run, double wallSeconds, double? fps, TextWriter stderr)
     {
-        var json = Build(host, wallSeconds, fps).ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, json + "\n");
+        var json = Build(host, run, wallSeconds, fps).ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, json + "\n");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"dravimo: cannot write the report to '{CommandLineText.Escape(path)}': {CommandLineText.OneLine(e.Message)}");
+            return false;
+        }
     }
 }

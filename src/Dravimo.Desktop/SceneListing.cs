@@ -5,7 +5,7 @@ public static class SceneListing
 {
     public static int Write(TextWriter stdout)
     {
-        var scenes = GameRunner.CreateHostOptions(new LaunchOptions()).Scenes;
+        var scenes = GameRunner.CreateHostOptions(Engine.LaunchOptions.Default, window: false).Scenes;
         foreach (var scene in scenes.All)
             stdout.WriteLine(scene.Name);
         return ExitCodes.Ok;

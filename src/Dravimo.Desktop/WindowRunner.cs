@@ -6,7 +6,6 @@ using Dravimo.Desktop.Rendering;
 using Dravimo.Desktop.Ui;
 using Dravimo.Desktop.Window;
 using Dravimo.Engine;
-using Dravimo.Game.Scenes;
 using Raylib_cs;
 
 namespace Dravimo.Desktop;
@@ -18,9 +17,9 @@ namespace Dravimo.Desktop;
 /// </summary>
 public static class WindowRunner
 {
-    /// <summary>The one line printed when there is no display to open a window on.</summary>
-    public const string NoDisplayMessage =
-        "dravimo: no display to open a window on; on a machine without a screen run it under a virtual X server (xvfb-run -a dravimo ...) or use --headless";
+    /// <summary>The one line printed when there is no display to open a window on; it names the command that started this game.</summary>
+    public static string NoDisplayMessage()
+        => $"dravimo: no display to open a window on; on a machine without a screen run it under a virtual X server (xvfb-run -a {LaunchCommand.OfThisProcess()} ...) or use --headless";
 
     public static int Run(LaunchOptions options, HostOptions hostOptions, int sceneIndex, TextWriter stderr)
         => Run(options, hostOptions, sceneIndex, stderr, null);
@@ -28,21 +27,26 @@ public static class WindowRunner
     /// <summary>Runs with an optional hook that sees the host and renderer once the scene is loaded (benchmarks).</summary>
     internal static int Run(LaunchOptions options, HostOptions hostOptions, int sceneIndex, TextWriter stderr, Func<WindowSession, int>? session)
     {
-        if (!DisplayProbe.IsAvailable())
+        using (var probe = DisplayProbe.Open())
         {
-            stderr.WriteLine(NoDisplayMessage);
-            return ExitCodes.NoDisplay;
+            if (!probe.IsAvailable)
+            {
+                stderr.WriteLine(NoDisplayMessage());
+                return ExitCodes.NoDisplay;
+            }
+            var quality = QualityProfile.For(options.Quality);
+            // Raylib's own messages go to the game's log (held until the host's log exists).
+            RaylibLog.Install();
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+            if (quality.Msaa)
+                flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(flags);
+            // The probe's connection is still open here, so the X server cannot reset under the window's own.
+            Raylib.InitWindow(options.Width, options.Height, "Dravimo");
         }
-        var quality = QualityProfile.For(options.Quality);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (quality.Msaa)
-            flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Dravimo");
         if (!Raylib.IsWindowReady())
         {
-            stderr.WriteLine(NoDisplayMessage);
+            stderr.WriteLine(NoDisplayMessage());
             return ExitCodes.NoDisplay;
         }
         var renderer = new RaylibRenderer();
@@ -75,16 +79,8 @@ public static class WindowRunner
             hostOptions.Renderer = renderer;
             hostOptions.InputBackend ??= new RaylibInputBackend();
             hostOptions.Audio ??= new RaylibAudioBackend();
-            var setup = hostOptions.Setup;
-            var night = options.Night;
-            hostOptions.Setup = host =>
-            {
-                // The render world first, so no scene hook can create it while the host walks its systems.
-                RenderWorld.Of(host);
-                setup?.Invoke(host);
-                TestDriveScene.StartAtNight = night;
-            };
             using var host = EngineHost.Start(hostOptions);
+            RaylibLog.Attach(host.Logger);
             ui = new RaylibUiRenderer(host.Logger);
             renderer.AddOverlay(ui);
             host.ReportSections["render"] = () => RenderReport(host, renderer);
@@ -96,6 +92,7 @@ public static class WindowRunner
         finally
         {
             Console.CancelKeyPress -= OnCancel;
+            RaylibLog.Detach();
             ui?.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
@@ -105,6 +102,7 @@ public static class WindowRunner
     private static int RunLoop(LaunchOptions options, EngineHost host, RaylibRenderer renderer, TextWriter stderr, Func<bool> cancelled)
     {
         var wall = Stopwatch.StartNew();
+        var run = new RunClock(host);
         var frameLimit = options.Frames ?? long.MaxValue;
         var secondsLimit = options.Seconds ?? double.PositiveInfinity;
         var clock = Stopwatch.StartNew();
@@ -145,8 +143,8 @@ public static class WindowRunner
             }
         }
         host.Stats.Finish();
-        if (options.ReportPath is { } report)
-            RunReport.Write(report, host, seconds, fps: seconds > 0 ? frames / seconds : 0);
+        if (options.ReportPath is { } report && !RunReport.TryWrite(report, host, run, seconds, fps: seconds > 0 ? frames / seconds : 0, stderr))
+            code = ExitCodes.Failure;
         return code;
     }
 
@@ -155,7 +153,7 @@ public static class WindowRunner
         var world = RenderWorld.Of(host);
         return new JsonObject
         {
-            ["quality"] = QualitySettings.names[Math.Clamp(host.QualityLevel, 0, 2)],
+            ["quality"] = QualitySettings.names[host.QualityLevel],
             ["width"] = host.Window.Width,
             ["height"] = host.Window.Height,
             ["drawCalls"] = renderer.DrawCallsLastFrame,

@@ -11,17 +11,12 @@ namespace Dravimo.Game;
 /// <summary>Everything the game adds to a host: tags, layers, the scene list, its content and the vehicle seams.</summary>
 public static class GameSetup
 {
-    /// <summary>Fills <paramref name="options"/> with the game's project settings, scenes and content.</summary>
+    /// <summary>Fills <paramref name="options"/> with the game's project settings and scenes, and adds the content step after its other setup steps.</summary>
     public static HostOptions Configure(HostOptions options)
     {
         options.Project = CreateProject();
         options.Scenes = SceneCatalogue.Create();
-        var previous = options.Setup;
-        options.Setup = host =>
-        {
-            RegisterContent(host);
-            previous?.Invoke(host);
-        };
+        options.SetupSteps.Add(RegisterContent);
         return options;
     }
 

@@ -22,6 +22,29 @@ public sealed class AudioSourceFactoryTests
         Assert.False(source.isPlaying);
     }
 
+    /// <summary>A battery buzz caught by the pause menu holds where it was and plays out after the pause.</summary>
+    [Fact]
+    public void AOneShotCaughtByAPauseFinishesAfterThePauseInsteadOfBeingPutAway()
+    {
+        GameObject owner = null!;
+        using var host = VehicleScene.Boot(_ => owner = new GameObject("Car"));
+        var clip = TestClips.Make("buzz", 0.5f);
+        var source = AudioSourceFactory.Create(owner, "Battery Buzz", 1f, 500f, 1f, clip, false, true, true);
+        host.StepSeconds(0.3);
+        Time.timeScale = 0f;
+        AudioListener.pause = true;
+        host.StepSeconds(2);
+        Assert.True(source.gameObject.activeInHierarchy);
+        Assert.True(source.isPlaying);
+        Time.timeScale = 1f;
+        AudioListener.pause = false;
+        host.StepSeconds(0.1);
+        Assert.True(source.gameObject.activeInHierarchy && source.isPlaying);
+        host.StepSeconds(0.2);
+        Assert.False(source.gameObject.activeInHierarchy);
+        Assert.False(source.isPlaying);
+    }
+
     [Fact]
     public void TheNextOneShotOfTheSameNameReusesThePutAwayObjectWithFreshSettings()
     {

@@ -24,6 +24,7 @@ public sealed class MatchRuleTests
         Assert.InRange(player.transform.eulerAngles.Z, 61f, 299f);
         Assert.Equal(0, match.FlipReports);
         Assert.True(host.StepUntil(() => match.FlipReports == 1, 3));
+        Assert.Same(player.gameObject, match.Flipped);                // the report names the car that lies there
         Assert.InRange(host.GameSeconds, 3f, 3.2f);
         Assert.InRange(player.flipTimer, 0f, 0.05f);                  // started again from 0
         host.StepSeconds(2.5);
@@ -93,13 +94,17 @@ public sealed class MatchRuleTests
     }
 
     [Theory]
-    [InlineData(true, false, false)]    // the match is over
-    [InlineData(false, true, false)]    // no road pool in the scene
-    [InlineData(true, true, true)]      // the body is kinematic
-    public void TheHighwayRuleStaysOutOfTheWay(bool road, bool started, bool kinematic)
+    [InlineData(true, false, false, false)]    // the match is over
+    [InlineData(false, true, false, false)]    // no road pool in the scene
+    [InlineData(true, true, true, false)]      // the body is kinematic
+    [InlineData(true, true, false, true)]      // the car is out while the other player drives on
+    public void TheHighwayRuleStaysOutOfTheWay(bool road, bool started, bool kinematic, bool isOut)
     {
-        var (host, car) = Highway(new FakeMatch { gameStarted = started }, road);
+        var match = new FakeMatch { gameStarted = started };
+        var (host, car) = Highway(match, road);
         using var _ = host;
+        if (isOut)
+            match.Out.Add(car.gameObject);
         car.Rigid!.isKinematic = kinematic;
         host.StepSeconds(2);
         Assert.Equal(50f, car.transform.position.Z, 1);

@@ -9,7 +9,7 @@ namespace Dravimo.Desktop.Audio;
 /// is false and nothing is played; the engine then logs its one "no audio device" line. Create it after the window
 /// (or on its own; it opens the device itself); main thread only.
 /// </summary>
-public sealed unsafe class RaylibAudioBackend : IAudioBackend
+public sealed unsafe partial class RaylibAudioBackend : IAudioBackend
 {
     public const int SampleRate = 48000;
 
@@ -24,7 +24,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         // The clips are rendered in the background meanwhile, so the first scene rarely waits for its music.
         SoundLibrary.PrewarmInBackground();
-        Raylib.InitAudioDevice();
+        // On a machine without sound the sound library prints dozens of lines while it looks for a device: they
+        // become one warning line of the game's log.
+        var said = RaylibLog.Capture(Raylib.InitAudioDevice);
+        if (said.Count > 0)
+            RaylibLog.Warning("Sound library: " + Summary(said));
         if (!Raylib.IsAudioDeviceReady())
             return;
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
@@ -39,6 +43,24 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     }
 
     public bool IsAvailable => open;
+
+    /// <summary>What the sound library said, as one line: each distinct message once, without ALSA's source locations.</summary>
+    internal static string Summary(IReadOnlyList<string> lines)
+    {
+        const int MaxShown = 4;
+        var distinct = new List<string>();
+        foreach (var line in lines)
+        {
+            var text = AlsaLocation().Replace(line, "ALSA: ");
+            if (!distinct.Contains(text))
+                distinct.Add(text);
+        }
+        var shown = string.Join("; ", distinct.Take(MaxShown));
+        return distinct.Count > MaxShown ? $"{shown}; and {distinct.Count - MaxShown} more ({lines.Count} lines)" : shown;
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^ALSA lib [^:]*:\d+:\([^)]*\) ")]
+    private static partial System.Text.RegularExpressions.Regex AlsaLocation();
 
     public void Update(AudioMixer mixer)
     {

@@ -18,6 +18,9 @@ public static class Application
 
     public static bool isHeadless => H.IsHeadless;
 
+    /// <summary>What the game was launched with (the command line's choices such as --night and --autopilot).</summary>
+    public static LaunchOptions launch => H.Launch;
+
     public static bool isPlaying => EngineHost.Current is not null;
 
     /// <summary>
@@ -70,6 +73,12 @@ public static class QualitySettings
     public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
     {
         _ = applyExpensiveChanges;
-        EngineHost.RequireCurrent().QualityLevel = Math.Clamp(index, 0, names.Length - 1);
+        EngineHost.RequireCurrent().QualityLevel = index;
     }
+
+    /// <summary>The nearest level there is to <paramref name="level"/>: every quality level set anywhere goes through here.</summary>
+    public static int Clamp(int level) => Math.Clamp(level, 0, names.Length - 1);
+
+    /// <summary>The level called <paramref name="name"/> ("low", "Medium", ... in any case), or -1.</summary>
+    public static int LevelNamed(string? name) => Array.FindIndex(names, n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
 }

@@ -12,8 +12,14 @@ public sealed partial class EngineHost
     /// <summary>Frame timings and allocations of this host.</summary>
     public FrameStats Stats { get; } = new();
 
-    /// <summary>Game seconds since boot.</summary>
+    /// <summary>Game seconds since boot: the frames' lengths times the time scale (0 while the game is frozen).</summary>
     public double GameSeconds => Time.time;
+
+    /// <summary>Unscaled seconds since boot: the frames' own lengths (1/60 s each headless), whatever the time scale.</summary>
+    public double RealSeconds => Time.unscaledTime;
+
+    /// <summary>The current time scale (see <see cref="Engine.Time.timeScale"/>).</summary>
+    public float TimeScale => Time.timeScale;
 
     public int FrameCount => Time.frameCount;
 

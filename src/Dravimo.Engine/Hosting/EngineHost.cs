@@ -27,7 +27,7 @@ public sealed partial class EngineHost : IDisposable
         SceneList = options.Scenes;
         Seed = options.Seed;
         Rng = new System.Random(options.Seed);
-        QualityLevel = Math.Clamp(options.QualityLevel, 0, 2);
+        QualityLevel = options.QualityLevel;
         if (options.DataDirectory is null)
         {
             DataDirectory = Path.Combine(Path.GetTempPath(), "dravimo-host-" + Guid.NewGuid().ToString("N"));
@@ -35,7 +35,7 @@ public sealed partial class EngineHost : IDisposable
         }
         else
         {
-            DataDirectory = Path.GetFullPath(options.DataDirectory);
+            DataDirectory = FullDataDirectory(options.DataDirectory);
         }
         PrepareDataDirectory(DataDirectory);
         Logger = new Logger(Path.Combine(DataDirectory, "logs"), options.EchoLogToConsole);
@@ -73,6 +73,9 @@ public sealed partial class EngineHost : IDisposable
         => current ?? throw new InvalidOperationException("No engine host is running; boot one with EngineHost.StartHeadless or EngineHost.Start.");
 
     public HostOptions Options { get; }
+
+    /// <summary>What the game was launched with (<see cref="HostOptions.Launch"/>).</summary>
+    public LaunchOptions Launch => Options.Launch;
 
     public bool IsHeadless { get; }
 
@@ -114,7 +117,14 @@ public sealed partial class EngineHost : IDisposable
     /// <summary>Audio sources' timing, gains and the mixer.</summary>
     public AudioSystem AudioSystem { get; }
 
-    public int QualityLevel { get; set; }
+    /// <summary>Graphics quality level; a level out of range is clamped to the nearest there is.</summary>
+    public int QualityLevel
+    {
+        get => qualityLevel;
+        set => qualityLevel = QualitySettings.Clamp(value);
+    }
+
+    private int qualityLevel;
 
     public int TargetFrameRate { get; set; } = -1;
 
@@ -160,7 +170,8 @@ public sealed partial class EngineHost : IDisposable
         current = host;
         Booted?.Invoke(host);
         host.RunEngineResets();
-        options.Setup?.Invoke(host);
+        foreach (var step in options.SetupSteps.ToArray())
+            step(host);
         return host;
     }
 
@@ -309,6 +320,20 @@ public sealed partial class EngineHost : IDisposable
             .SelectMany(static t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             .Where(static m => m.IsDefined(typeof(EngineResetAttribute)) && m.GetParameters().Length == 0)
             .ToArray();
+    }
+
+    private static string FullDataDirectory(string dir)
+    {
+        try
+        {
+            if (string.IsNullOrWhiteSpace(dir))
+                throw new DataDirectoryException("The data directory's path is empty.");
+            return Path.GetFullPath(dir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new DataDirectoryException($"Cannot use data directory '{dir}': {e.Message}", e);
+        }
     }
 
     private static void PrepareDataDirectory(string dir)

@@ -18,13 +18,46 @@ public sealed class HostOptions
     /// <summary>Directory holding resources/*.json; defaults to content/ beside the executable.</summary>
     public string? ContentDirectory { get; set; }
 
-    /// <summary>Runs after boot, before any scene: registers templates, resources and systems.</summary>
-    public Action<EngineHost>? Setup { get; set; }
+    /// <summary>
+    /// What the game was launched with; scenes and systems read it from <see cref="EngineHost.Launch"/>.
+    /// </summary>
+    public LaunchOptions Launch { get; set; } = LaunchOptions.Default;
+
+    /// <summary>
+    /// The setup steps, run in this order after boot and before any scene: each registers templates, resources or
+    /// systems. The one list every runner builds on (headless, window, benchmarks, tests).
+    /// </summary>
+    public List<Action<EngineHost>> SetupSteps { get; } = [];
+
+    /// <summary>
+    /// Every setup step as one action (null when there are none); setting it replaces all steps with the one given,
+    /// so <c>var s = o.Setup; o.Setup = h => { s?.Invoke(h); ... }</c> adds a step after the others.
+    /// </summary>
+    public Action<EngineHost>? Setup
+    {
+        get
+        {
+            if (SetupSteps.Count == 0)
+                return null;
+            var steps = SetupSteps.ToArray();
+            return host =>
+            {
+                foreach (var step in steps)
+                    step(host);
+            };
+        }
+        set
+        {
+            SetupSteps.Clear();
+            if (value is not null)
+                SetupSteps.Add(value);
+        }
+    }
 
     /// <summary>Copies log lines to stderr.</summary>
     public bool EchoLogToConsole { get; set; }
 
-    /// <summary>Graphics quality level 0..2.</summary>
+    /// <summary>Graphics quality level at boot (see <see cref="QualitySettings.names"/>; out-of-range levels are clamped).</summary>
     public int QualityLevel { get; set; } = 1;
 
     public IWindow? Window { get; set; }

@@ -7,8 +7,8 @@ namespace Dravimo.Engine;
 /// <summary>
 /// The player's input bindings file, input.json in the data directory. Entries in the file replace the default
 /// entry of the same name; names the file leaves out keep their defaults. A file that cannot be read or that holds
-/// anything not understood is reported in one error line and the defaults are used; the file is left as it is so the
-/// player can mend it.
+/// anything not understood is reported in one error line and the defaults are used; the game never writes over an
+/// existing file, so it is left as it is for the player to mend. Only a regular file up to a size cap is read.
 /// </summary>
 public static class BindingsFile
 {
@@ -20,21 +20,18 @@ public static class BindingsFile
     public static InputBindings Load(string directory, Logger log, bool writeDefaultsWhenMissing)
     {
         var path = Path.Combine(directory, FileName);
-        if (!File.Exists(path))
+        switch (StoredFile.TryReadText(path, out var text, out var problem))
         {
-            if (writeDefaultsWhenMissing)
-                TryWriteDefaults(path, log);
-            return InputBindings.CreateDefault();
-        }
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Input bindings '{path}' could not be read ({e.Message}); using the default bindings.");
-            return InputBindings.CreateDefault();
+            case StoredFileState.Missing:
+                if (writeDefaultsWhenMissing)
+                    TryWriteDefaults(path, log);
+                return InputBindings.CreateDefault();
+            case StoredFileState.Damaged:
+                log.Error($"Input bindings '{path}' cannot be used ({problem}); using the default bindings.");
+                return InputBindings.CreateDefault();
+            case StoredFileState.ReadError:
+                log.Error($"Input bindings '{path}' could not be read ({problem}); using the default bindings.");
+                return InputBindings.CreateDefault();
         }
         var bindings = InputBindings.CreateDefault();
         try
@@ -79,7 +76,8 @@ public static class BindingsFile
     {
         try
         {
-            File.WriteAllText(path, Write(InputBindings.CreateDefault()));
+            StoredFile.WriteTemporary(path + ".tmp", Encoding.UTF8.GetBytes(Write(InputBindings.CreateDefault())));
+            StoredFile.Replace(path + ".tmp", path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -98,7 +96,7 @@ public static class BindingsFile
             switch (p.Name)
             {
                 case "version":
-                    if (p.Value.ValueKind != JsonValueKind.Number || p.Value.GetInt32() != 1)
+                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var version) || version != 1)
                         throw new BindingsException("\"version\" must be 1");
                     break;
                 case "axes":

@@ -39,5 +39,10 @@ public sealed record QualityProfile
     };
 
     /// <summary>The profile of level 0..2 (out-of-range levels are clamped).</summary>
-    public static QualityProfile For(int level) => level <= 0 ? Low : level == 1 ? Medium : High;
+    public static QualityProfile For(int level) => QualitySettings.Clamp(level) switch
+    {
+        0 => Low,
+        1 => Medium,
+        _ => High,
+    };
 }

@@ -7,10 +7,13 @@ namespace Dravimo.Engine;
 
 /// <summary>
 /// The key-value store behind PlayerPrefs: one JSON object in prefs.json whose values are 32-bit integers or strings.
-/// Saves are atomic (temporary file, flush to disk, rename) and keep the previous file as prefs.json.bak.
-/// A file that cannot be read is moved aside as prefs.json.corrupt-&lt;timestamp&gt; and the backup is used.
-/// Values of any other type found in the file are kept as they are and written back unchanged.
-/// Main thread only.
+/// Saves are atomic (temporary file, flush to disk, rename, directory flush) and keep the previous file as
+/// prefs.json.bak, written the same way. A damaged file (not JSON, a key twice, empty, too large, not a regular file)
+/// is moved aside as prefs.json.corrupt-&lt;timestamp&gt; and the backup is used; a damaged backup is moved aside too.
+/// A file the system refuses to read is left as it is and nothing is saved over it for the run. Values of any other
+/// type are kept as they are and written back unchanged; an integer read finds a number or digits that convert
+/// without loss, and before a value that did not convert is written over, the preferences are copied aside.
+/// A save that fails is reported and retried, less often the longer it keeps failing. Main thread only.
 /// </summary>
 public sealed class PrefsStore
 {
@@ -19,17 +22,37 @@ public sealed class PrefsStore
     /// <summary>Seconds after the first unsaved write by which the store saves itself.</summary>
     public const double AutosaveDelaySeconds = 1.0;
 
+    /// <summary>Longest wait, in seconds, between two attempts of a save that keeps failing.</summary>
+    public const double MaxRetrySeconds = 30.0;
+
+    /// <summary>Seconds between reminders in the log while saving keeps failing.</summary>
+    public const double FailureReminderSeconds = 60.0;
+
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, AllowDuplicateProperties = false };
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+
     private readonly SortedDictionary<string, JsonNode?> values = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedTypeMismatch = new(StringComparer.Ordinal);
     private readonly Logger log;
+    private readonly Func<string, Stream>? openRead;
     private double dirtySince = -1;
-    private bool saveFailing;
+    private int failedAttempts;
+    private double lastFailureReport;
+    private string? keptCopy;
+    private string? readRefused;
 
     /// <summary>Opens (or starts) the store in <paramref name="directory"/>, recovering from a damaged file.</summary>
     public PrefsStore(string directory, Logger log)
+        : this(directory, log, null)
+    {
+    }
+
+    /// <summary>Opens the store; <paramref name="openRead"/> replaces opening a stored file for reading (tests).</summary>
+    internal PrefsStore(string directory, Logger log, Func<string, Stream>? openRead)
     {
         Directory = directory;
         this.log = log;
+        this.openRead = openRead;
         Load();
     }
 
@@ -41,11 +64,22 @@ public sealed class PrefsStore
 
     public string TempPath => FilePath + ".tmp";
 
+    private string BackupTempPath => BackupPath + ".tmp";
+
     /// <summary>True while writes are waiting to be saved.</summary>
     public bool IsDirty => dirtySince >= 0;
 
-    /// <summary>Test hook: runs after the temporary file is written and before it replaces prefs.json.</summary>
-    internal Action? BeforeRename { get; set; }
+    /// <summary>True from a failed save until a save succeeds.</summary>
+    public bool SaveFailing => LastSaveError is not null;
+
+    /// <summary>True when the stored file could not be read at start: it is not saved over for the run, so retrying cannot help.</summary>
+    public bool SavingRefused => readRefused is not null;
+
+    /// <summary>Why the last save failed, or null when it did not.</summary>
+    public string? LastSaveError { get; private set; }
+
+    /// <summary>Test hook: runs with the file about to be replaced (the backup, then prefs.json) before its temporary file is renamed over it.</summary>
+    internal Action<string>? BeforeReplace { get; set; }
 
     /// <summary>Raised on every write with the key written, also when the value stays the same (main thread).</summary>
     public event Action<string>? Written;
@@ -56,9 +90,9 @@ public sealed class PrefsStore
     {
         if (!values.TryGetValue(key, out var node) || node is null)
             return defaultValue;
-        if (node is JsonValue v && v.TryGetValue<int>(out var i))
+        if (TryReadInt(node, out var i))
             return i;
-        ReportMismatch(key, "an integer");
+        ReportMismatch(key, node, "an integer", defaultValue.ToString(CultureInfo.InvariantCulture));
         return defaultValue;
     }
 
@@ -68,8 +102,35 @@ public sealed class PrefsStore
             return defaultValue;
         if (node is JsonValue v && v.TryGetValue<string>(out var s))
             return s;
-        ReportMismatch(key, "a string");
+        ReportMismatch(key, node, "a string", '"' + defaultValue + '"');
         return defaultValue;
+    }
+
+    /// <summary>
+    /// An integer stored in any JSON form that holds it exactly: 5000, 5000.0, 5e3 or "5000". Anything with a
+    /// fraction, out of the 32-bit range or not a number is not read as one.
+    /// </summary>
+    internal static bool TryReadInt(JsonNode node, out int value)
+    {
+        value = 0;
+        if (node is not JsonValue v)
+            return false;
+        if (v.TryGetValue(out value))
+            return true;
+        switch (v.GetValueKind())
+        {
+            case JsonValueKind.Number:
+                if (v.TryGetValue<decimal>(out var d) && d == decimal.Truncate(d) && d >= int.MinValue && d <= int.MaxValue)
+                {
+                    value = (int)d;
+                    return true;
+                }
+                return false;
+            case JsonValueKind.String:
+                return int.TryParse(v.GetValue<string>(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+            default:
+                return false;
+        }
     }
 
     public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
@@ -78,8 +139,11 @@ public sealed class PrefsStore
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key))
-            MarkDirty();
+        if (!values.ContainsKey(key))
+            return;
+        KeepBeforeOverwrite(key);
+        values.Remove(key);
+        MarkDirty();
     }
 
     public void DeleteAll()
@@ -94,15 +158,33 @@ public sealed class PrefsStore
         Written?.Invoke(key);
         if (values.TryGetValue(key, out var old) && old is not null && JsonNode.DeepEquals(old, node))
             return;
+        KeepBeforeOverwrite(key);
         values[key] = node;
-        reportedTypeMismatch.Remove(key);
         MarkDirty();
     }
+
+    /// <summary>
+    /// Before a stored value that could not be read as asked is replaced, the preferences as they stand (that value
+    /// still in them) are copied to prefs.json.kept-&lt;timestamp&gt;, once a run: what the player had is never lost.
+    /// </summary>
+    private void KeepBeforeOverwrite(string key)
+    {
+        if (!reportedTypeMismatch.Remove(key))
+            return;
+        if (keptCopy is null)
+        {
+            var path = FilePath + ".kept-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+            keptCopy = TryWriteCopy(path, out var problem) ? Path.GetFileName(path) : $"no copy (it could not be written: {problem})";
+        }
+        log.Warning($"Preference '{key}' is written over; its old value is kept in {keptCopy}.");
+    }
+
+    private static double Now => EngineHost.Current?.Time.unscaledTime ?? 0;
 
     private void MarkDirty()
     {
         if (dirtySince < 0)
-            dirtySince = EngineHost.Current?.Time.unscaledTime ?? 0;
+            dirtySince = Now;
     }
 
     /// <summary>Saves when a write has waited for the autosave delay (called at the end of every frame).</summary>
@@ -112,126 +194,213 @@ public sealed class PrefsStore
             Save();
     }
 
-    /// <summary>Writes every value now, atomically. A failure is logged once and retried at the next save.</summary>
+    /// <summary>
+    /// Writes every value now, atomically. A failure is logged (again when the reason changes and once a minute
+    /// while it lasts) and retried by the autosave after 1, 2, 4 ... up to 30 seconds.
+    /// </summary>
     public bool Save()
     {
         if (dirtySince < 0)
             return true;
+        if (readRefused is not null)
+            return Failed(readRefused);
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
-            var obj = new JsonObject();
-            foreach (var (k, v) in values)
-                obj[k] = v?.DeepClone();
-            var bytes = Encoding.UTF8.GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            BeforeRename?.Invoke();
+            var bytes = Encoding.UTF8.GetBytes(Snapshot().ToJsonString(WriteOptions));
+            StoredFile.WriteTemporary(TempPath, bytes);
             if (File.Exists(FilePath))
-                File.Copy(FilePath, BackupPath, overwrite: true);
-            File.Move(TempPath, FilePath, overwrite: true);
-            dirtySince = -1;
-            if (saveFailing)
-                log.Info("Preferences saved again.");
-            saveFailing = false;
+            {
+                StoredFile.CopyTemporary(FilePath, BackupTempPath);
+                BeforeReplace?.Invoke(BackupPath);
+                StoredFile.Replace(BackupTempPath, BackupPath);
+            }
+            BeforeReplace?.Invoke(FilePath);
+            StoredFile.Replace(TempPath, FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            return Failed(e.Message);
+        }
+        dirtySince = -1;
+        if (failedAttempts > 0)
+            log.Info($"Preferences saved again after {failedAttempts} failed attempt(s).");
+        failedAttempts = 0;
+        LastSaveError = null;
+        return true;
+    }
+
+    /// <summary>
+    /// The save at quit: saves, and while that fails tries again up to <paramref name="retries"/> more times,
+    /// calling <paramref name="wait"/> with <paramref name="interval"/> before each (it returns false to give up early).
+    /// A store that was refused reading its file is not retried: waiting does not mend permissions.
+    /// </summary>
+    public bool SaveWithRetries(int retries, TimeSpan interval, Func<TimeSpan, bool> wait)
+    {
+        if (Save())
+            return true;
+        for (var i = 0; i < retries && readRefused is null; i++)
+        {
+            if (!wait(interval))
+                return false;
+            if (Save())
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Writes every value, saved or not, to <paramref name="path"/> (a rescue copy when the data directory cannot take them).</summary>
+    public bool TryWriteCopy(string path, out string problem)
+    {
+        try
+        {
+            StoredFile.WriteTemporary(path + ".tmp", Encoding.UTF8.GetBytes(Snapshot().ToJsonString(WriteOptions)));
+            StoredFile.Replace(path + ".tmp", path);
+            problem = "";
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
-            if (!saveFailing)
-                log.Error($"Preferences could not be saved to {FilePath}: {e.Message}; they stay in memory and saving is retried.");
-            saveFailing = true;
-            dirtySince = EngineHost.Current?.Time.unscaledTime ?? 0;
+            problem = e.Message;
             return false;
         }
+    }
+
+    private bool Failed(string reason)
+    {
+        var now = Now;
+        failedAttempts++;
+        var first = LastSaveError is null;
+        if (first || reason != LastSaveError || now - lastFailureReport >= FailureReminderSeconds)
+        {
+            var then = readRefused is null ? "they stay in memory and saving is retried" : "they stay in memory only";
+            log.Error(first
+                ? $"Preferences could not be saved to {FilePath}: {reason}; {then}."
+                : $"Preferences still cannot be saved to {FilePath} ({failedAttempts} attempts): {reason}; {then}.");
+            lastFailureReport = now;
+        }
+        LastSaveError = reason;
+        // Due again after 1, 2, 4, ... seconds, at most MaxRetrySeconds apart.
+        var wait = Math.Min(MaxRetrySeconds, AutosaveDelaySeconds * Math.Pow(2, Math.Min(failedAttempts - 1, 16)));
+        dirtySince = now + wait - AutosaveDelaySeconds;
+        return false;
+    }
+
+    private JsonObject Snapshot()
+    {
+        var obj = new JsonObject();
+        foreach (var (k, v) in values)
+            obj[k] = v?.DeepClone();
+        return obj;
     }
 
     private void Load()
     {
-        if (File.Exists(TempPath))
+        // A save interrupted before its rename: the file it was replacing still holds the last complete save.
+        TryDelete(TempPath);
+        TryDelete(BackupTempPath);
+        var state = TryRead(FilePath, out var problem);
+        switch (state)
         {
-            // A save was interrupted before its rename: prefs.json still holds the last complete save.
-            TryDelete(TempPath);
-        }
-        if (File.Exists(FilePath))
-        {
-            if (TryRead(FilePath, out var error))
+            case StoredFileState.Read:
                 return;
-            var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-            try
-            {
-                File.Move(FilePath, aside);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                aside = "(could not be moved: " + e.Message + ")";
-            }
-            values.Clear();
-            if (File.Exists(BackupPath) && TryRead(BackupPath, out var backupError))
-            {
-                log.Error($"{FileName} could not be read ({error}); it was moved aside as {Path.GetFileName(aside)} and the backup {Path.GetFileName(BackupPath)} is used.");
-                MarkDirtyNow();
+            case StoredFileState.ReadError:
+                RefuseSaving($"{FileName} could not be read ({problem}); it is left as it is and, so that nothing in it is written over, preferences start empty and are not saved this run.");
                 return;
-            }
-            values.Clear();
-            log.Error($"{FileName} could not be read ({error}); it was moved aside as {Path.GetFileName(aside)} and no readable backup exists, so preferences start empty.");
-            return;
-        }
-        if (File.Exists(BackupPath))
-        {
-            if (TryRead(BackupPath, out var error))
+            case StoredFileState.Damaged:
             {
-                log.Warning($"{FileName} is missing; its backup {Path.GetFileName(BackupPath)} is used.");
-                MarkDirtyNow();
+                var aside = AsideName(FilePath, "corrupt");
+                switch (TryRead(BackupPath, out var backupProblem))
+                {
+                    case StoredFileState.Read:
+                        log.Error($"{FileName} is damaged ({problem}); it was moved aside as {aside} and the backup {Path.GetFileName(BackupPath)} is used.");
+                        MarkDirtyNow();
+                        return;
+                    case StoredFileState.Missing:
+                        log.Error($"{FileName} is damaged ({problem}); it was moved aside as {aside} and no backup exists, so preferences start empty.");
+                        return;
+                    case StoredFileState.Damaged:
+                        log.Error($"{FileName} is damaged ({problem}) and so is its backup ({backupProblem}); they were moved aside as {aside} and {AsideName(BackupPath, "corrupt")}, so preferences start empty.");
+                        return;
+                    default:
+                        RefuseSaving($"{FileName} is damaged ({problem}) and was moved aside as {aside}; its backup could not be read ({backupProblem}) and is left as it is, so preferences start empty and are not saved this run.");
+                        return;
+                }
             }
-            else
-            {
-                values.Clear();
-                log.Error($"{FileName} is missing and its backup could not be read ({error}); preferences start empty.");
-            }
+            default:
+                switch (TryRead(BackupPath, out var onlyBackupProblem))
+                {
+                    case StoredFileState.Read:
+                        log.Warning($"{FileName} is missing; its backup {Path.GetFileName(BackupPath)} is used.");
+                        MarkDirtyNow();
+                        return;
+                    case StoredFileState.Damaged:
+                        log.Error($"{FileName} is missing and its backup is damaged ({onlyBackupProblem}); the backup was moved aside as {AsideName(BackupPath, "corrupt")}, so preferences start empty.");
+                        return;
+                    case StoredFileState.ReadError:
+                        RefuseSaving($"{FileName} is missing and its backup could not be read ({onlyBackupProblem}); the backup is left as it is, so preferences start empty and are not saved this run.");
+                        return;
+                    default:
+                        return;
+                }
         }
     }
 
+    private void RefuseSaving(string message)
+    {
+        values.Clear();
+        readRefused = "the stored preferences could not be read at start, so they are not written over";
+        log.Error(message);
+    }
+
+    private static string AsideName(string path, string tag)
+        => StoredFile.SetAside(path, tag, out var problem) is { } aside ? Path.GetFileName(aside) : $"(nothing: it could not be moved: {problem})";
+
     private void MarkDirtyNow() => dirtySince = 0;
 
-    private bool TryRead(string path, out string error)
+    /// <summary>Reads one stored preferences file into the values; anything that is not one JSON object of distinct keys is damage.</summary>
+    private StoredFileState TryRead(string path, out string problem)
     {
+        var state = StoredFile.TryReadText(path, out var text, out problem, open: openRead);
+        if (state != StoredFileState.Read)
+            return state;
         try
         {
-            var text = File.ReadAllText(path, Encoding.UTF8);
-            var node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true });
+            var node = JsonNode.Parse(text, documentOptions: ReadOptions);
             if (node is not JsonObject obj)
             {
-                error = "the file does not hold a JSON object";
-                return false;
+                problem = "the file does not hold a JSON object";
+                return StoredFileState.Damaged;
             }
             values.Clear();
             foreach (var (k, v) in obj)
                 values[k] = v?.DeepClone();
-            error = "";
-            return true;
+            return StoredFileState.Read;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (JsonException e)
         {
-            error = e.Message;
-            return false;
+            values.Clear();
+            problem = e.Message;
+            return StoredFileState.Damaged;
         }
     }
 
-    private void ReportMismatch(string key, string wanted)
+    private void ReportMismatch(string key, JsonNode stored, string wanted, string fallback)
     {
-        if (reportedTypeMismatch.Add(key))
-            log.Warning($"Preference '{key}' does not hold {wanted}; the default is used and the stored value is kept.");
+        if (!reportedTypeMismatch.Add(key))
+            return;
+        var shown = stored.ToJsonString();
+        if (shown.Length > 40)
+            shown = shown[..40] + "…";
+        log.Warning($"Preference '{key}' holds {shown}, which is not {wanted}; {fallback} is used, and the stored value stays as it is until it is written over, when a copy of the preferences is set aside first.");
     }
 
     private static void TryDelete(string path)
     {
         try
         {
-            File.Delete(path);
+            if (File.Exists(path))
+                File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

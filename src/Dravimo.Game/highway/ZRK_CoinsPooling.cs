@@ -4,7 +4,10 @@ using Dravimo.Game.Match;
 
 namespace Dravimo.Game.Highway;
 
-/// <summary>Keeps one copy of each pickup group somewhere 100 to 4999 m ahead of the player on a random lane.</summary>
+/// <summary>
+/// Keeps one copy of each pickup group somewhere 100 to 4999 m ahead of the player on a random lane (on a split
+/// screen, of the leading player still driving).
+/// </summary>
 public sealed class ZRK_CoinsPooling : Behaviour
 {
     public const float BehindLimit = 20f;
@@ -55,6 +58,8 @@ public sealed class ZRK_CoinsPooling : Behaviour
 
     public void AnimateObjects()
     {
+        if (HighwayDrivers.Leader() is { } leader)
+            playerVehicle = leader;
         if (!playerVehicle.IsAlive())
             return;
         var player = playerVehicle.position;

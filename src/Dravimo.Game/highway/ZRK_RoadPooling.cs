@@ -7,7 +7,8 @@ namespace Dravimo.Game.Highway;
 /// <summary>
 /// The endless road: copies of the road templates laid end to end along +z; a copy that falls two of its
 /// lengths behind the followed object jumps ahead by the length of the whole chain, so the road stays seamless
-/// also when the templates differ in length.
+/// also when the templates differ in length. On a split screen the chain follows the leading player still driving
+/// but holds its tail under a driver behind, as long as the leader keeps half the chain's reach of road ahead.
 /// </summary>
 public sealed class ZRK_RoadPooling : Behaviour
 {
@@ -17,12 +18,14 @@ public sealed class ZRK_RoadPooling : Behaviour
     private readonly bool animateNow = true;
     public int roadAmountInPool = 10;
     private float[] roadLength = [];
+    private int[] usedSlots = [];
     public LayerMask asphaltLayer;
     public RoadObjects[] roadObjects = [];
     internal readonly List<GameObject> roads = [];
     public float roadWidth = 13.5f;
     private int index;
     private float chainLength;
+    private float longestLength;
 
     /// <summary>The scene's road pool, or null.</summary>
     public static ZRK_RoadPooling? Instance => _Instance.Find();
@@ -41,9 +44,20 @@ public sealed class ZRK_RoadPooling : Behaviour
     protected override void Awake()
     {
         reference = Camera.main?.transform;
-        roadLength = new float[roadObjects.Length];
+        // Only slots with a measurable template take part: the chain's lengths line up with the copies made.
+        var lengths = new List<float>(roadObjects.Length);
+        var slots = new List<int>(roadObjects.Length);
         for (var i = 0; i < roadObjects.Length; i++)
-            roadLength[i] = GetRoadLength(i);
+        {
+            var length = GetRoadLength(i);
+            if (length <= 0f)
+                continue;
+            lengths.Add(length);
+            slots.Add(i);
+        }
+        roadLength = [.. lengths];
+        usedSlots = [.. slots];
+        longestLength = lengths.Count == 0 ? 0f : lengths.Max();
         CreateRoads();
     }
 
@@ -60,7 +74,7 @@ public sealed class ZRK_RoadPooling : Behaviour
         var renderers = copy.GetComponentsInChildren<Renderer>(includeInactive: true);
         if (renderers.Length == 0)
         {
-            Log.Error($"Road template '{template.name}' has no renderer and cannot be measured.");
+            Log.Error($"Road template '{template.name}' has no renderer and cannot be measured; the road chain skips it.");
             DestroyImmediately(copy);
             return 0f;
         }
@@ -90,11 +104,9 @@ public sealed class ZRK_RoadPooling : Behaviour
         var lightmaps = ZRK_SetLightmapsManually.Instance;
         for (var k = 0; k < roadAmountInPool; k++)
         {
-            foreach (var road in roadObjects)
+            foreach (var slot in usedSlots)
             {
-                if (road.roadObject is null)
-                    continue;
-                var template = road.roadObject;
+                var template = roadObjects[slot].roadObject!;
                 var copy = Instantiate(template, template.transform.position, template.transform.rotation);
                 foreach (var r in copy.GetComponentsInChildren<Renderer>(includeInactive: true))
                     r.isStatic = false;
@@ -124,6 +136,12 @@ public sealed class ZRK_RoadPooling : Behaviour
         index = 0;
     }
 
+    /// <summary>
+    /// How far, m, the chain's tail may stay behind the leader for a driver further back. The road reaches
+    /// (chain − two longest lengths) ahead of the point it is kept around; the leader keeps half of that.
+    /// </summary>
+    public float TailHold => MathF.Max(0f, 0.5f * (chainLength - 2f * longestLength));
+
     private float LengthAt(int i) => i >= 0 && i < roadLength.Length ? roadLength[i] : 0f;
 
     private int Next(int i) => roadLength.Length == 0 ? 0 : (i + 1) % roadLength.Length;
@@ -140,9 +158,18 @@ public sealed class ZRK_RoadPooling : Behaviour
     /// </summary>
     public void AnimateRoads()
     {
+        var refZ = 0f;
+        if (HighwayDrivers.TryGet(out var leader, out var lastZ))
+        {
+            reference = leader;
+            refZ = MathF.Max(lastZ, leader.position.Z - TailHold);
+        }
+        else if (reference.IsAlive())
+        {
+            refZ = reference.position.Z;
+        }
         if (!reference.IsAlive() || roads.Count == 0)
             return;
-        var refZ = reference.position.Z;
         for (var j = 0; j < roads.Count; j++)
         {
             var length = LengthAt(index);

@@ -6,7 +6,8 @@ namespace Dravimo.Game.Highway;
 
 /// <summary>
 /// The highway's traffic: a fixed pool of cars kept in a window around the player. A car 15 m behind or more
-/// than 150 m ahead moves to a random lane 50 to 149 m ahead.
+/// than 150 m ahead moves to a random lane 50 to 149 m ahead. On a split screen the window is around the leading
+/// player still driving.
 /// </summary>
 public sealed class ZRK_TrafficPooling : Behaviour
 {
@@ -69,6 +70,8 @@ public sealed class ZRK_TrafficPooling : Behaviour
 
     public void AnimateTraffic()
     {
+        if (HighwayDrivers.Leader() is { } leader)
+            playerVehicle = leader;
         if (!playerVehicle.IsAlive())
             return;
         var p = playerVehicle.position.Z;

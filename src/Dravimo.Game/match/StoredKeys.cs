@@ -21,7 +21,10 @@ public static class StoredKeys
     public const string TotalArenaPlays = "TotalArenaPlays";
     public const string AchievementPrefix = "Achievement Unlocked: ";
 
-    /// <summary>Read with default 0, add, write back.</summary>
+    /// <summary>Read with default 0, add, write back; the count stops at the ends of the integer range instead of wrapping.</summary>
     public static void Increment(string key, int amount = 1)
-        => Engine.PlayerPrefs.SetInt(key, Engine.PlayerPrefs.GetInt(key, 0) + amount);
+        => Engine.PlayerPrefs.SetInt(key, SaturatingAdd(Engine.PlayerPrefs.GetInt(key, 0), amount));
+
+    /// <summary><paramref name="a"/> + <paramref name="b"/>, held at <see cref="int.MaxValue"/> or <see cref="int.MinValue"/> rather than wrapping round.</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 }

@@ -12,7 +12,6 @@ public sealed partial class ZRK_GameplayHandler
     /// <summary>Game seconds between a match end and the freeze.</summary>
     public const float GameOverDelay = 1.85f;
 
-    private int creditedCoins;
     private bool ended;
 
     /// <summary>The state the last match end was started with, or null while the match runs.</summary>
@@ -24,7 +23,7 @@ public sealed partial class ZRK_GameplayHandler
     private void ZRK_PlayerHandler_OnNearMissTaken(int nearMisses, Transform player)
     {
         var points = NearMissPoints(nearMisses);
-        collectedTotalCoins += points;
+        collectedTotalCoins = StoredKeys.SaturatingAdd(collectedTotalCoins, points);
         var isPlayer1 = playerHandler.IsAlive() && playerHandler.transform == player;
         var cameraRig = isPlayer1 ? vehicleCamera : vehicleCamera2;
         var viewport = ZRK_Viewport.Instance;
@@ -48,11 +47,16 @@ public sealed partial class ZRK_GameplayHandler
         }
     }
 
-    /// <summary>Called by the vehicle controller when its car has lain on its side for 3 s.</summary>
-    public void CarFlipCallGameOver()
+    /// <summary>
+    /// Called by the vehicle controller when its car <paramref name="vehicle"/> has lain on its side for 3 s: that
+    /// car stops and the match ends. A car already out (a wreck that rolled over after its crash) ends nothing more.
+    /// </summary>
+    public void CarFlipCallGameOver(GameObject vehicle)
     {
+        var monitor = vehicle.IsAlive() ? vehicle.GetComponent<ZRK_PlayerHandler>() : null;
+        if (monitor is not null && monitor.disabled)
+            return;
         gameStarted = false;
-        var monitor = FindObjectOfType<ZRK_PlayerHandler>();
         if (monitor is not null)
         {
             monitor.disabled = true;
@@ -61,6 +65,9 @@ public sealed partial class ZRK_GameplayHandler
         }
         StartCoroutine(DelayedGameOver(GameOverState.GameOver));
     }
+
+    /// <summary>The highway leaves a vehicle that is out where it lies.</summary>
+    bool IVehicleMatch.IsOut(GameObject vehicle) => vehicle.IsAlive() && vehicle.GetComponent<ZRK_PlayerHandler>() is { disabled: true };
 
     /// <summary>Ends the match with <paramref name="state"/> (for scene bindings).</summary>
     public void GameOver(GameOverState state)
@@ -73,6 +80,7 @@ public sealed partial class ZRK_GameplayHandler
     {
         gameOverState = state;
         ended = true;
+        CreditCoins();
         var screen = ZRK_UIHandlerGameplay.Instance;
         if (mode == Mode.SinglePlayer)
         {
@@ -148,10 +156,6 @@ public sealed partial class ZRK_GameplayHandler
         ZRK_PlayerHandler.OnPlayerOver -= ZRK_PlayerHandler_OnPlayerOver;
         ZRK_PlayerHandler.OnCoinsTaken -= ZRK_PlayerHandler_OnCoinsTaken;
         ZRK_PlayerHandler.OnNearMissTaken -= ZRK_PlayerHandler_OnNearMissTaken;
-        // Only what was not credited yet: a controller disabled and enabled again must not pay twice.
-        PlayerPrefs.SetInt(StoredKeys.PlayerCoins, PlayerPrefs.GetInt(StoredKeys.PlayerCoins, 0) + (collectedTotalCoins - creditedCoins));
-        creditedCoins = collectedTotalCoins;
-        if (_gameType == GameType.HighwayMode && PlayerPrefs.GetInt(StoredKeys.BestScoreHighway, 0) < collectedTotalCoins)
-            PlayerPrefs.SetInt(StoredKeys.BestScoreHighway, collectedTotalCoins);
+        CreditCoins();
     }
 }

@@ -108,26 +108,29 @@ public sealed partial class ZRK_GameplayHandler : Behaviour, IVehicleMatch
         var list = ZRK_PlayerVehicles.Instance;
         if (list is null || list.vehicles.Length == 0)
         {
-            Log.Error("The vehicle list is empty or missing; no vehicle can be spawned.");
+            CannotStart("The vehicle list is empty: there is no vehicle to drive.");
             return;
         }
-        var first = Spawn(list, PlayerPrefs.GetInt(StoredKeys.SelectedVehicleIndex, 0), spawnPoint);
-        if (first is null)
+        // Both players' vehicles are found before either is made, so a match either starts whole or not at all.
+        var template1 = Choose(list, PlayerPrefs.GetInt(StoredKeys.SelectedVehicleIndex, 0));
+        var template2 = mode == Mode.Multiplayer ? Choose(list, PlayerPrefs.GetInt(StoredKeys.SelectedVehicleIndex2, 0)) : null;
+        if (template1 is null || (mode == Mode.Multiplayer && template2 is null))
+        {
+            CannotStart("The first vehicle of the list is missing: there is no vehicle to drive.");
             return;
+        }
+        var first = Spawn(template1, spawnPoint);
         if (_dayType == DayType.Night)
             first.SendMessage("EnableLights", SendMessageOptions.DontRequireReceiver);
         playerHandler = first.GetComponent<ZRK_PlayerHandler>();
 
-        if (mode == Mode.Multiplayer)
+        if (template2 is not null)
         {
-            var second = Spawn(list, PlayerPrefs.GetInt(StoredKeys.SelectedVehicleIndex2, 0), spawnPoint2);
-            if (second is not null)
-            {
-                second.SendMessage("Enable2P", SendMessageOptions.DontRequireReceiver);
-                if (_dayType == DayType.Night)
-                    second.SendMessage("EnableLights", SendMessageOptions.DontRequireReceiver);
-                playerHandler2 = second.GetComponent<ZRK_PlayerHandler>();
-            }
+            var second = Spawn(template2, spawnPoint2);
+            second.SendMessage("Enable2P", SendMessageOptions.DontRequireReceiver);
+            if (_dayType == DayType.Night)
+                second.SendMessage("EnableLights", SendMessageOptions.DontRequireReceiver);
+            playerHandler2 = second.GetComponent<ZRK_PlayerHandler>();
         }
 
         string counter;
@@ -151,19 +154,28 @@ public sealed partial class ZRK_GameplayHandler : Behaviour, IVehicleMatch
     }
 
     /// <summary>
-    /// Instantiates the vehicle at <paramref name="index"/>. A stored index outside the list (an old save, a
-    /// shortened list) falls back to the first vehicle instead of failing the match.
+    /// The template of the vehicle at <paramref name="index"/>. A stored index outside the list (an old save, a
+    /// shortened list) falls back to the first vehicle instead of failing the match; null when that is missing too.
     /// </summary>
-    private static GameObject? Spawn(ZRK_PlayerVehicles list, int index, Transform? at)
+    private static GameObject? Choose(ZRK_PlayerVehicles list, int index)
     {
         if (index < 0 || index >= list.vehicles.Length || list.vehicles[index].vehicle is null)
         {
             Log.Warning($"Stored vehicle index {index} is not in the vehicle list; the first vehicle is used.");
             index = 0;
         }
-        var template = list.vehicles[index].vehicle;
-        if (template is null)
-            return null;
+        return list.vehicles[index].vehicle;
+    }
+
+    /// <summary>The match has no vehicle to spawn: it stays unstarted and the screen says so.</summary>
+    private static void CannotStart(string reason)
+    {
+        Log.Error("The match cannot start: " + reason);
+        MatchCannotStartPanel.Show(reason);
+    }
+
+    private static GameObject Spawn(GameObject template, Transform? at)
+    {
         var position = at.IsAlive() ? at.position : Vector3.Zero;
         var rotation = at.IsAlive() ? at.rotation : Quaternion.Identity;
         return Instantiate(template, position, rotation);
@@ -193,7 +205,8 @@ public sealed partial class ZRK_GameplayHandler : Behaviour, IVehicleMatch
             car.steerHelperAngularVelStrength = 1f;
         }
         FrameHighway(vehicleCamera, vehicle);
-        // A split-screen highway also needs player 2's camera on player 2; the pools keep following player 1.
+        // A split-screen highway also needs player 2's camera on player 2; from the first frame on the pools follow
+        // whichever player leads while still driving.
         if (vehicleCamera2.IsAlive() && playerHandler2.IsAlive())
             FrameHighway(vehicleCamera2, playerHandler2.gameObject);
     }

@@ -83,7 +83,7 @@ public static class HighwayScene
         match.vehicleCamera = camera1;
         match.vehicleCamera2 = camera2;
         match.MyOWNgameoverUI = screen.GameOverBanner;
-        if (GameSession.Autopilot)
+        if (Application.launch.Autopilot)
         {
             new GameObject("Autopilot").AddComponent<HighwayAutopilot>();
             if (split)

@@ -12,12 +12,6 @@ namespace Dravimo.Game.Scenes;
 /// </summary>
 public static class TestDriveScene
 {
-    /// <summary>Whether the sandbox opens at night (the --night option); reset for every host.</summary>
-    public static bool StartAtNight { get; set; }
-
-    [EngineReset]
-    private static void Reset() => StartAtNight = false;
-
     public static void Build(Scene scene)
     {
         var palette = new PropPalette();
@@ -67,7 +61,7 @@ public static class TestDriveScene
         dayNight.palette = palette;
         dayNight.lamps = [.. props.LampLights];
         dayNight.flares = [.. props.LampFlares];
-        dayNight.night = StartAtNight;
+        dayNight.night = Application.launch.Night;
 
         // Drive every vehicle from the crossroads' south road; Escape opens the pause panel.
         Dravimo.Vehicles.SandboxDriving.AddTo(scene, new Vector3(3f, 0.05f, -20f));

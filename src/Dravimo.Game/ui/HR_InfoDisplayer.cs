@@ -4,7 +4,10 @@ using Dravimo.Engine.UI;
 
 namespace Dravimo.Game.UI;
 
-/// <summary>The info pop-up: a titled message in one of two panels (achievements use the reward panel).</summary>
+/// <summary>
+/// The info pop-up: a titled message in one of two panels (achievements use the reward panel). Either panel
+/// leaves 3 s of game time after it was shown; a newer message gets its own full 3 s.
+/// </summary>
 public sealed class HR_InfoDisplayer : Behaviour
 {
     public enum InfoType
@@ -28,6 +31,9 @@ public sealed class HR_InfoDisplayer : Behaviour
     public Button? buyCoins;
     public Button? close;
 
+    // Counts messages shown, so a close timer only closes the message it was started for.
+    private int shownMessages;
+
     public static HR_InfoDisplayer? Instance => _instance.Find();
 
     /// <summary>Shows <paramref name="title"/> and <paramref name="description"/> in the panel of <paramref name="type"/>.</summary>
@@ -35,6 +41,7 @@ public sealed class HR_InfoDisplayer : Behaviour
     {
         content1?.SetActive(false);
         content2?.SetActive(false);
+        shownMessages++;
         if (content1TitleText is not null)
             content1TitleText.text = title;
         if (content1DescText is not null)
@@ -45,13 +52,13 @@ public sealed class HR_InfoDisplayer : Behaviour
                 if (content1TitleText is not null)
                     content1TitleText.color = Color.red;
                 content1?.SetActive(true);
-                StartCoroutine(nameof(CloseInfoDelayed));
+                StartCoroutine(CloseInfoDelayed(shownMessages));
                 break;
             case InfoType.Rewarded:
                 if (content2TitleText is not null)
                     content2TitleText.color = Color.green;
                 content2?.SetActive(true);
-                StartCoroutine(nameof(CloseInfoDelayed));
+                StartCoroutine(CloseInfoDelayed(shownMessages));
                 break;
             default:
                 if (content1TitleText is not null)
@@ -62,9 +69,12 @@ public sealed class HR_InfoDisplayer : Behaviour
 
     public void CloseInfo() => content1?.SetActive(false);
 
-    private IEnumerator CloseInfoDelayed()
+    private IEnumerator CloseInfoDelayed(int message)
     {
         yield return new WaitForSeconds(CloseDelay);
+        if (message != shownMessages)
+            yield break;
         content1?.SetActive(false);
+        content2?.SetActive(false);
     }
 }

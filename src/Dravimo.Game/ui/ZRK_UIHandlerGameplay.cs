@@ -79,14 +79,24 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
             SetSprite(soundSprite, soundsONSprite);
             soundsOn = true;
         }
-        SetSprite(fullScreenSprite, Screen.fullScreen ? fullScreenONSprite : fullScreenOFFSprite);
+        seenFullScreen = Screen.fullScreen;
+        SetSprite(fullScreenSprite, seenFullScreen ? fullScreenONSprite : fullScreenOFFSprite);
         AudioListener.pause = false;
     }
+
+    // The full-screen state last shown; the window's own keys (F11, Alt+Enter) switch it without the button.
+    private bool seenFullScreen;
 
     protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P))
             OptionsMenu();
+        var fullScreen = Screen.fullScreen;
+        if (fullScreen != seenFullScreen)
+        {
+            seenFullScreen = fullScreen;
+            SetSprite(fullScreenSprite, fullScreen ? fullScreenONSprite : fullScreenOFFSprite);
+        }
     }
 
     private IEnumerator LateDisplay()

@@ -33,9 +33,15 @@ public sealed class ZRK_Viewport : Behaviour
             wsRT = ZRK_UIHandlerGameplay.Instance?.gameplayCanvas?.GetComponent<RectTransform>();
         if (wsRT is null || cam is null)
             return;
-        var v = cam.WorldToViewportPoint(player.position);
+        // The canvas covers the whole window while a split-screen camera draws into its half: place the number
+        // where the window shows the car (the camera's viewport point carried through its rectangle).
+        var w = Screen.width;
+        var h = Screen.height;
+        if (w <= 0 || h <= 0)
+            return;
+        var s = cam.WorldToScreenPoint(player.position);
         var rect = wsRT.rect;
-        transform.localPosition = new Vector3((v.X - 0.5f) * rect.width, (v.Y - 0.5f) * rect.height, 0f);
+        transform.localPosition = new Vector3((s.X / w - 0.5f) * rect.width, (s.Y / h - 0.5f) * rect.height, 0f);
         text.text = NumberText.Of(points);
         if (anim is not null)
         {

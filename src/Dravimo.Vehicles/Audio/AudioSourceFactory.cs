@@ -11,7 +11,8 @@ public static class AudioSourceFactory
     /// the world (full volume within <paramref name="minDistance"/> metres, fading out to
     /// <paramref name="maxDistance"/>); with 0 it is heard the same everywhere (interface sounds). With
     /// <paramref name="playNow"/> it starts at once (a loop also every time its object is shown again). With <paramref name="destroyAfterFinished"/> (and no loop) the
-    /// sound is a one-shot: once the clip's length has passed in real time, whether or not it was started, its
+    /// sound is a one-shot: once the clip's length has passed on the sound's clock (real time, standing still while
+    /// the listener is paused), whether or not it was started, its
     /// object is deactivated and kept, and the next one-shot of the same name on <paramref name="go"/> reuses it.
     /// </summary>
     /// <returns>The new (or reused) source.</returns>

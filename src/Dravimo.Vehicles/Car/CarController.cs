@@ -286,7 +286,7 @@ public sealed partial class CarController : Behaviour
     {
         var roll = transform.eulerAngles.Z;
         if (flipRule.Tick(speed, rigid!.isKinematic, roll, Time.deltaTime))
-            VehicleMatch.Current?.CarFlipCallGameOver();
+            VehicleMatch.Current?.CarFlipCallGameOver(gameObject);
     }
 
     private void ApplyHighwayRule() => HighwayRule.Enforce(highwayPresent, transform, rigid!, speed);

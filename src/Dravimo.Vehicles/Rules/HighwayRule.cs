@@ -8,7 +8,8 @@ namespace Dravimo.Vehicles;
 /// only in a scene with a road pool, while the match runs (or there is no match), more than 1 s after the scene
 /// loaded and while the body is not kinematic. Then a car slower than 5 km/h, or more than 10 m from the road
 /// sideways or vertically, is put back: 2 m up on the centre line, 5 m further along, upright facing +z,
-/// without spin and moving forward at 10 m/s.
+/// without spin and moving forward at 10 m/s. A vehicle that is out of the match (a wreck on a split screen
+/// where the other player drives on) is left where it lies.
 /// </summary>
 public static class HighwayRule
 {
@@ -35,8 +36,10 @@ public static class HighwayRule
     /// </summary>
     public static void Enforce(bool highwayPresent, Transform vehicle, Rigidbody body, float speedKmh)
     {
-        if (!Applies(highwayPresent, VehicleMatch.Current, Time.timeSinceLevelLoad, body.isKinematic)
-            || !NeedsReset(vehicle.position, speedKmh))
+        var match = VehicleMatch.Current;
+        if (!Applies(highwayPresent, match, Time.timeSinceLevelLoad, body.isKinematic)
+            || !NeedsReset(vehicle.position, speedKmh)
+            || (match is not null && match.IsOut(vehicle.gameObject)))
             return;
         vehicle.SetPositionAndRotation(ResetPosition(vehicle.position), Quaternion.Identity);
         body.angularVelocity = Vector3.Zero;

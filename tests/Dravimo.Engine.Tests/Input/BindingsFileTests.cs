@@ -45,6 +45,8 @@ public sealed class BindingsFileTests
     [InlineData("{ \"buttons\": { \"Boost\": { \"gamepad\": 7 } } }", "gamepad number")]
     [InlineData("{ \"gamepadMappings\": [\"nonsense\"] }", "is not a controller mapping")]
     [InlineData("[1, 2]", "one JSON object")]
+    [InlineData("{ \"version\": 1.5 }", "\"version\" must be 1")]
+    [InlineData("{ \"version\": 1e40 }", "\"version\" must be 1")]
     [ExpectErrorLine("; using the default bindings.")]
     public void BrokenFileGivesOneErrorLineAndDefaults(string json, string reason)
     {
@@ -59,6 +61,41 @@ public sealed class BindingsFileTests
             host.Step();
             Assert.Equal(1f, host.Input.GetAxisRaw("Horizontal"));
             Assert.Equal(json, File.ReadAllText(Path.Combine(dir, BindingsFile.FileName)));  // left for the player to mend
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("fifo", "empty or not a regular file")]
+    [InlineData("directory", "directory, not a file")]
+    [InlineData("too large", "more than the 8 MB")]
+    [ExpectErrorLine("' cannot be used (")]
+    public void OnlyARegularFileUpToTheCapIsReadAndItIsLeftInPlace(string kind, string reason)
+    {
+        var dir = TempDir();
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, BindingsFile.FileName);
+        try
+        {
+            switch (kind)
+            {
+                case "fifo":
+                    Assert.Equal(0, Core.Fifo.Make(path));
+                    break;
+                case "directory":
+                    Directory.CreateDirectory(path);
+                    break;
+                default:
+                    File.WriteAllText(path, "{ \"version\": 1, \"gamepadMappings\": [\"" + new string('0', StoredFile.MaxBytes) + "\"] }");
+                    break;
+            }
+            using var host = EngineHost.StartHeadless();
+            var bindings = BindingsFile.Load(dir, host.Logger, writeDefaultsWhenMissing: true);
+            var error = Assert.Single(host.Logger.Errors());
+            Assert.Contains(reason, error);
+            Assert.Contains("using the default bindings", error);
+            Assert.Equal(BindingsFile.Write(InputBindings.CreateDefault()), BindingsFile.Write(bindings));
+            Assert.True(kind == "directory" ? Directory.Exists(path) : File.Exists(path));
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -20,19 +20,65 @@ public sealed class CommandLineTests : IDisposable
         return (code, err.ToString());
     }
 
-    [Theory]
-    [InlineData("--frames", "-3")]
-    [InlineData("--seconds", "-1")]
-    [InlineData("--size", "12x9")]
-    [InlineData("--quality", "ultra")]
-    [InlineData("--no-such-option")]
-    [InlineData("--seed", "many")]
-    public void BadArgumentsGiveOneLineAndExitCodeTwo(params string[] args)
+    /// <summary>Bad command lines: {0} is replaced by a scratch directory that exists, {file} by a file in it.</summary>
+    public static TheoryData<string[], string> BadCommandLines => new()
     {
-        var (code, err) = Run([.. args, "--headless", "--data-dir", dir]);
+        { ["--frames", ""], "--frames must be a whole number" },
+        { ["--frames", "abc"], "--frames must be a whole number" },
+        { ["--frames", "99999999999"], "from 0 to 2147483647" },
+        { ["--frames", "-3"], "--frames must be a whole number" },
+        { ["--seconds", ""], "--seconds must be a number" },
+        { ["--seconds", "soon"], "--seconds must be a number" },
+        { ["--seconds", "1e300"], "from 0 to 31536000" },
+        { ["--seconds", "NaN"], "--seconds must be a number" },
+        { ["--seconds", "-1"], "--seconds must be a number" },
+        { ["--data-dir", ""], "--data-dir needs a directory path" },
+        { ["--report", ""], "--report needs a file path" },
+        { ["--report", "{0}"], "is a directory" },
+        { ["--report", "{0}/"], "is a directory" },
+        { ["--report", "/proc/dravimo-report.json"], "cannot be written" },
+        { ["--report", "{file}/r.json"], "is a file, not a directory" },
+        { ["--report", "{0}/" + new string('r', 300) + ".json"], "at most 255" },
+        { ["--report", "{0}/" + string.Join('/', Enumerable.Repeat(new string('d', 200), 25)) + "/r.json"], "is too long" },
+        { ["--screenshot", "{0}"], "is a directory" },
+        { ["--screenshot", "{0}/shot.jpg"], "must end in .png" },
+        { ["--screenshot", "/proc/dravimo-shot.png"], "cannot be written" },
+        { ["--scene", "Moon\nbase"], "\"Moon\\nbase\"" },
+        { ["--scene", "Moon\u001b[2J"], "Moon\\u001b[2J" },
+        { ["--size", "12x9"], "--size must look like 1280x720" },
+        { ["--quality", "ultra"], "ultra" },
+        { ["--seed", "many"], "--seed must be a whole number" },
+        { ["--no-such-option"], "--no-such-option" },
+        { ["--list-scenes", "--frames", "1"], "--list-scenes takes no other options" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCommandLines))]
+    public void ABadCommandLineGivesOneLineAndExitCodeTwoBeforeAnythingRuns(string[] args, string says)
+    {
+        var scratch = Path.Combine(dir, "scratch");
+        Directory.CreateDirectory(scratch);
+        File.WriteAllText(Path.Combine(scratch, "file"), "");
+        var data = Path.Combine(dir, "data");
+        var expanded = args.Select(a => a.Replace("{0}", scratch).Replace("{file}", Path.Combine(scratch, "file"))).ToArray();
+        var all = new List<string>(expanded);
+        if (!expanded.Contains("--list-scenes"))
+        {
+            all.Add("--headless");
+            if (!expanded.Contains("--frames"))
+                all.AddRange(["--frames", "1"]);
+            if (!expanded.Contains("--data-dir"))
+                all.AddRange(["--data-dir", data]);
+        }
+
+        var (code, err) = Run([.. all]);
+
         Assert.Equal(ExitCodes.BadArguments, code);
-        Assert.Single(err.Trim().Split('\n'));
-        Assert.StartsWith("dravimo: ", err);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("dravimo: ", line);
+        Assert.Contains(says, line);
+        Assert.False(Directory.Exists(data), "the run started: its data directory was made");
+        Assert.Equal(["file"], Directory.GetFileSystemEntries(scratch).Select(Path.GetFileName));
     }
 
     [Fact]
@@ -56,15 +102,34 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void AHeadlessRunWritesItsReport()
+    public void HelpListsOnlyOptionsThatWork()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, CommandLineApp.Run(["--help"], output, new StringWriter()));
+        var help = output.ToString();
+        Assert.Contains("--list-scenes", help);
+        Assert.DoesNotContain("--remote-config", help);
+        Assert.Equal(ExitCodes.BadArguments, Run("--remote-config", "none", "--headless", "--frames", "1", "--data-dir", dir).code);
+
+        var listed = new StringWriter();
+        Assert.Equal(0, CommandLineApp.Run(["--list-scenes"], listed, new StringWriter()));
+        Assert.Contains("Test Drive", listed.ToString().Split('\n').Select(static l => l.Trim()));
+    }
+
+    [Theory]
+    [InlineData("Test Drive", 360)]
+    [InlineData("Zido_DiruRero (Highway)", 600)]
+    public void AHeadlessRunReportsTheGameTimeThatPassedBesideTheRealTime(string scene, int frames)
     {
         var report = Path.Combine(dir, "out", "r.json");
-        var (code, err) = Run("--headless", "--scene", "Test Drive", "--frames", "360", "--report", report, "--data-dir", dir);
+        var (code, err) = Run("--headless", "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--report", report, "--data-dir", dir);
         Assert.True(code == 0, err);
         var json = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
-        Assert.Equal("Test Drive", (string?)json["scene"]);
-        Assert.Equal(360, (int)json["frames"]!);
-        Assert.Equal(6.0, (double)json["gameSeconds"]!, 3);
+        Assert.Equal(scene, (string?)json["scene"]);
+        Assert.Equal(frames, (int)json["frames"]!);
+        // Headless frames are 1/60 s of real time; game time is that times the time scale the scene plays at.
+        Assert.Equal(frames / 60.0, (double)json["realSeconds"]!, 3);
+        Assert.Equal((double)json["realSeconds"]! * (double)json["timeScale"]!, (double)json["gameSeconds"]!, 1);
         foreach (var key in new[] { "wallSeconds", "meanFrameMs", "p99FrameMs", "allocatedBytesPerFrame", "errors", "exceptions" })
             Assert.True(json.ContainsKey(key), key);
         Assert.Empty(json["errors"]!.AsArray());

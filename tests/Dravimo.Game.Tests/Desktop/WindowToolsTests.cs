@@ -65,8 +65,10 @@ public sealed class WindowToolsTests
     [Fact]
     public void TheRenderBenchmarkSceneHoldsWhatItsFiguresClaim()
     {
-        using var host = EngineHost.StartHeadless(GameSetup.Configure(new HostOptions()));
-        host.LoadScene("Render Bench", RenderBench.BuildScene);
+        var options = RenderBench.CreateHostOptions(RenderBench.Launch(quality: 1, 1280, 720), window: false);
+        options.DataDirectory = null;
+        using var host = EngineHost.StartHeadless(options);
+        host.LoadScene(0);
         host.Step();
         var world = RenderWorld.Of(host);
         var boxes = world.Renderers.Count(r => r.isStatic && r.gameObject.name == "Container");

@@ -13,12 +13,11 @@ public sealed class AutopilotTests
 
     private static EngineHost Boot(int seed, string scene = SceneCatalogue.Highway)
     {
-        var options = GameSetup.Configure(new HostOptions { Seed = seed });
+        var options = GameSetup.Configure(new HostOptions { Seed = seed, Launch = new LaunchOptions { Autopilot = true } });
         var setup = options.Setup;
         options.Setup = host =>
         {
             setup?.Invoke(host);
-            GameSession.Autopilot = true;
             host.Content.Register(Car, () =>
             {
                 var parts = CarChassis.Build(Car, new ChassisDesign());

@@ -126,6 +126,32 @@ public sealed class RoadPoolTests
         Assert.All(templates, t => Assert.False(t.activeSelf));
     }
 
+    /// <summary>An empty slot or a template with nothing to measure is skipped, and the copies after it still meet end to end.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    [ExpectErrorLine("; the road chain skips it.")]
+    public void AnUnusableTemplateSlotIsSkippedAndTheCopiesAfterItDoNotOverlap(bool emptySlot)
+    {
+        var (host, pool, _, _) = Boot(() =>
+        {
+            var first = Segment("Road 0", 50f);
+            first.transform.position = new Vector3(0f, 0f, 7f);
+            return [first, emptySlot ? null! : new GameObject("Bare"), Segment("Road 2", 30f)];
+        }, copies: 2);
+        using var _ = host;
+        Assert.Single(host.Logger.Errors(), e => e.Contains("skips it", StringComparison.Ordinal));
+        Assert.Equal(["Road 0(Clone)", "Road 2(Clone)", "Road 0(Clone)", "Road 2(Clone)"], pool.Roads.Select(r => r.name).ToArray());
+        Assert.Equal([7f, 57f, 87f, 137f], pool.Roads.Select(r => r.transform.position.Z).ToArray());
+
+        // Recycling uses the same lengths: the first copy jumps by the 160 m chain once the reference is 100 m past it.
+        var marker = new GameObject("Reference").transform;
+        pool.Reference = marker;
+        marker.position = new Vector3(0f, 0f, 107.5f);
+        host.Step();
+        Assert.Equal(167f, pool.Roads[0].transform.position.Z);
+    }
+
     [Theory]
     [InlineData(Mode.SinglePlayer)]
     [InlineData(Mode.Multiplayer)]

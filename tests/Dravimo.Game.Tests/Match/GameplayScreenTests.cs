@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dravimo.Engine;
 using Dravimo.Game.Match;
+using Dravimo.Game.UI;
 using static Dravimo.Game.Match.ZRK_GameplayHandler;
 
 namespace Dravimo.Game.Tests.Match;
@@ -84,6 +85,43 @@ public sealed class GameplayScreenTests
         Assert.Equal("133", popup.ShownText);
     }
 
+    /// <summary>
+    /// On the split screen each camera draws into its own half of the window: a near miss pops its points up
+    /// over the car in that player's half, where the window shows the car.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void OnTheSplitScreenNearMissPointsPopUpOverTheCarInThatPlayersHalf(int player)
+    {
+        ZRK_VehicleCamera rig2 = null!;
+        using var w = new MatchWorld(Mode.Multiplayer, extra: _ =>
+        {
+            var rig = new GameObject("Chase Camera 2");
+            var view = new GameObject("Camera 2");
+            view.transform.SetParent(rig.transform);
+            view.AddComponent<Engine.Camera>().rect = new Rect(0.5f, 0f, 0.5f, 1f);
+            rig2 = rig.AddComponent<ZRK_VehicleCamera>();
+            Object.FindObjectOfType<ZRK_GameplayHandler>()!.vehicleCamera2 = rig2;
+        });
+        w.Camera._cam!.rect = new Rect(0f, 0f, 0.5f, 1f);
+        w.Host.Step(30);
+        var (car, cam) = player == 1 ? (w.Player1, w.Camera._cam) : (w.Player2, rig2._cam!);
+        ZRK_PlayerHandler.RaiseNearMissTaken(2, car.transform);
+
+        var popup = UI.ZRK_Viewport.Instance!;
+        Assert.Equal("133", popup.ShownText);
+        var v = cam.WorldToViewportPoint(car.transform.position);
+        var canvas = ((RectTransform)w.Screen.gameplayCanvas!.transform).rect;
+        var x = (cam.rect.x + v.X * cam.rect.width - 0.5f) * canvas.width;
+        var y = (cam.rect.y + v.Y * cam.rect.height - 0.5f) * canvas.height;
+        var at = popup.transform.localPosition;
+        Assert.Equal(x, at.X, 1f);
+        Assert.Equal(y, at.Y, 1f);
+        // Over the car in its own half (the cameras frame their cars near the middle of each half).
+        Assert.InRange(player == 1 ? -at.X : at.X, 0.1f * canvas.width, 0.4f * canvas.width);
+    }
+
     [Fact]
     public void TheFullScreenIconFollowsTheRequestedState()
     {
@@ -93,5 +131,46 @@ public sealed class GameplayScreenTests
         Assert.Same(w.Screen.fullScreenONSprite, w.Screen.fullScreenSprite!.sprite);
         w.Host.Step();
         Assert.True(Screen.fullScreen);
+    }
+
+    /// <summary>F11 and Alt+Enter switch the window outside the options panel; its icon follows either way.</summary>
+    [Fact]
+    public void TheFullScreenIconFollowsTheWindowKeys()
+    {
+        using var w = new MatchWorld();
+        w.Host.Step();
+        Assert.Same(w.Screen.fullScreenOFFSprite, w.Screen.fullScreenSprite!.sprite);
+        foreach (var on in new[] { true, false })
+        {
+            Screen.fullScreen = on;
+            w.Host.Step(2);
+            Assert.Equal(on, Screen.fullScreen);
+            Assert.Same(on ? w.Screen.fullScreenONSprite : w.Screen.fullScreenOFFSprite, w.Screen.fullScreenSprite.sprite);
+        }
+    }
+
+    /// <summary>Both panels leave 3 s of game time after they were shown; a newer message is not cut short by an older timer.</summary>
+    [Theory]
+    [InlineData(UI.HR_InfoDisplayer.InfoType.Rewarded)]
+    [InlineData(UI.HR_InfoDisplayer.InfoType.NotEnoughMoney)]
+    public void AnInfoPanelLeavesThreeSecondsAfterItsNewestMessage(UI.HR_InfoDisplayer.InfoType type)
+    {
+        using var w = new MatchWorld();
+        w.Host.Step();
+        var info = UI.HR_InfoDisplayer.Instance!;
+        var panel = type == UI.HR_InfoDisplayer.InfoType.Rewarded ? info.content2! : info.content1!;
+        info.ShowInfo("Achievement Unlocked!", "Near Miss!", type);
+        w.StepGame(2.9f);
+        Assert.True(panel.activeSelf);
+        w.StepGame(0.2f);
+        Assert.False(panel.activeSelf);
+
+        info.ShowInfo("Achievement Unlocked!", "Overspeed!", type);
+        w.StepGame(2f);
+        info.ShowInfo("Achievement Unlocked!", "Near Miss!", type);
+        w.StepGame(1.5f);
+        Assert.True(panel.activeSelf);
+        w.StepGame(1.6f);
+        Assert.False(panel.activeSelf);
     }
 }

@@ -88,13 +88,57 @@ public sealed class MatchEndTests
     {
         using var w = new MatchWorld();
         w.Host.Step();
-        w.Match.CarFlipCallGameOver();
+        w.Match.CarFlipCallGameOver(w.Player1.gameObject);
         Assert.True(w.Player1.Disabled);
         Assert.True(w.Banner.activeSelf);
         w.StepGame(2f);
         Assert.Equal(0f, Time.timeScale);
         Assert.True(w.Screen.gameplayCanvas!.activeSelf);
         Assert.False(w.Screen.gameoverCanvas!.activeSelf);
+    }
+
+    /// <summary>On the split screen the flipped car is the one that stops, whichever player drives it.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void OnTheSplitScreenAFlipStopsTheFlippedPlayersCar(int flipped)
+    {
+        using var w = new MatchWorld(mode: Mode.Multiplayer);
+        w.Host.Step();
+        var (car, other) = flipped == 1 ? (w.Player1, w.Player2) : (w.Player2, w.Player1);
+        w.Match.CarFlipCallGameOver(car.gameObject);
+        Assert.True(car.Disabled);
+        Assert.Equal(["DisableController", "DisableEngine"], Stops(car));
+        Assert.False(other.Disabled);
+        Assert.Empty(Stops(other));
+        Assert.False(w.Match.gameStarted);
+        Assert.Equal(GameOverState.GameOver, w.Match.EndState);
+    }
+
+    private static string[] Stops(ZRK_PlayerHandler p)
+        => [.. p.GetComponent<MessageProbe>()!.received.Where(m => m.StartsWith("Disable", StringComparison.Ordinal))];
+
+    /// <summary>A wreck that rolls onto its side after its crash was out already: its flip report ends nothing more.</summary>
+    [Theory]
+    [InlineData(Mode.SinglePlayer)]
+    [InlineData(Mode.Multiplayer)]
+    public void AFlipReportFromACarAlreadyOutChangesNothing(Mode mode)
+    {
+        using var w = new MatchWorld(mode: mode);
+        w.Host.Step();
+        w.Player1.CallOnPlayerOver();
+        var started = w.Match.gameStarted;
+        var ads = TestAdShow.AdCounter;
+        w.Match.CarFlipCallGameOver(w.Player1.gameObject);
+        Assert.Equal(started, w.Match.gameStarted);
+        Assert.Equal(ads, TestAdShow.AdCounter);
+        Assert.Equal(["DisableController", "DisableEngine"], w.Player1.GetComponent<MessageProbe>()!.received);
+        if (mode == Mode.Multiplayer)
+        {
+            Assert.True(w.Match.gameStarted);
+            Assert.False(w.Player2.Disabled);
+            Assert.Null(w.Match.EndState);
+        }
     }
 
     [Fact]

@@ -67,4 +67,45 @@ public sealed class MatchStartTests
             Directory.Delete(dir, true);
         }
     }
+
+    /// <summary>
+    /// With nothing to spawn the match does not start, and the screen says so in place of the read-outs: an empty
+    /// vehicle list, or a first template that is missing while a stored choice (here player 2's) falls back to it.
+    /// </summary>
+    [Theory]
+    [InlineData(Mode.SinglePlayer, 1, "The first vehicle of the list is missing")]
+    [InlineData(Mode.Multiplayer, 2, "The first vehicle of the list is missing")]
+    [ExpectErrorLine("The match cannot start: ")]
+    [ExpectErrorLine("Vehicle list: no template named 'No Such Car'")]
+    public void AMatchWithoutAVehicleToSpawnSaysOnScreenThatItCannotStart(Mode mode, int listLength, string reason)
+        => CannotStart(mode, listLength, reason);
+
+    [Fact]
+    [ExpectErrorLine("The match cannot start: ")]
+    public void AMatchWithAnEmptyVehicleListSaysOnScreenThatItCannotStart()
+        => CannotStart(Mode.SinglePlayer, 0, "The vehicle list is empty");
+
+    private static void CannotStart(Mode mode, int listLength, string reason)
+    {
+        using var w = new MatchWorld(mode: mode, extra: _ => EngineHost.Current!.Resources.Register("ZRK_PlayerVehicles", () => new ZRK_PlayerVehicles
+        {
+            vehicles = [.. Enumerable.Range(0, listLength).Select(i => new ZRK_PlayerVehicles.Vehicles
+            {
+                template = i == 0 ? "No Such Car" : MatchWorld.CarTemplate,
+                unlocked = true,
+            })],
+        }));
+        PlayerPrefs.SetInt(StoredKeys.SelectedVehicleIndex, listLength - 1);
+        PlayerPrefs.SetInt(StoredKeys.SelectedVehicleIndex2, 5);
+        w.Host.Step(3);
+        Assert.False(w.Match.gameStarted);
+        Assert.Null(w.Match.PlayerHandler);
+        Assert.Empty(Object.FindObjectsOfType<ZRK_PlayerHandler>());
+        Assert.False(PlayerPrefs.HasKey(StoredKeys.TotalPlays));
+        Assert.False(w.Screen.gameplayCanvas!.activeInHierarchy);
+        var shown = Object.FindObjectsOfType<Engine.UI.Text>().Where(t => t.gameObject.activeInHierarchy).Select(t => t.text).ToArray();
+        Assert.Contains(UI.MatchCannotStartPanel.Title, shown);
+        Assert.Contains(shown, t => t.StartsWith(reason, StringComparison.Ordinal));
+        Assert.Contains(w.Host.Logger.Errors(), e => e.Contains("cannot start", StringComparison.Ordinal));
+    }
 }

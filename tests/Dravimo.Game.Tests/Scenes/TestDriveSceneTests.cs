@@ -7,13 +7,7 @@ public sealed class TestDriveSceneTests
 {
     private static EngineHost Boot(bool night)
     {
-        var options = GameSetup.Configure(new HostOptions());
-        var setup = options.Setup;
-        options.Setup = h =>
-        {
-            setup?.Invoke(h);
-            TestDriveScene.StartAtNight = night;
-        };
+        var options = GameSetup.Configure(new HostOptions { Launch = new LaunchOptions { Night = night } });
         var host = EngineHost.StartHeadless(options);
         host.LoadScene(SceneCatalogue.TestDrive);
         host.Step();
