@@ -93,7 +93,7 @@ public static class ArenaScene
         match.vehicleCamera2 = camera2;
         match.MyOWNgameoverUI = screen.GameOverBanner;
 
-        if (GameSession.Autopilot)
+        if (Application.launch.Autopilot)
         {
             new GameObject("Autopilot").AddComponent<ArenaAutopilot>();
             if (split)

@@ -10,14 +10,8 @@ public sealed class ArenaSceneTests
 {
     private static EngineHost Boot(string scene, int seed = 1, int vehicle = 0, bool autopilot = true)
     {
-        var options = GameSetup.Configure(new HostOptions { Seed = seed });
-        var setup = options.Setup;
-        options.Setup = host =>
-        {
-            setup?.Invoke(host);
-            GameSession.Autopilot = autopilot;
-            PlayerPrefs.SetInt(StoredKeys.SelectedVehicleIndex, vehicle);
-        };
+        var options = GameSetup.Configure(new HostOptions { Seed = seed, Launch = new LaunchOptions { Autopilot = autopilot } });
+        options.SetupSteps.Add(_ => PlayerPrefs.SetInt(StoredKeys.SelectedVehicleIndex, vehicle));
         var host = EngineHost.StartHeadless(options);
         host.LoadScene(scene);
         return host;
