@@ -64,6 +64,23 @@ public sealed partial class ZRK_GameplayHandler
             monitor.gameObject.SendMessage("DisableEngine", SendMessageOptions.DontRequireReceiver);
         }
         StartCoroutine(DelayedGameOver(GameOverState.GameOver));
+        if (mode == Mode.Multiplayer)
+            StartCoroutine(ShowFlipResult(monitor));
+    }
+
+    /// <summary>
+    /// A flip raises no player-over, so on a split screen nothing would swap in the game-over board and the game
+    /// would freeze with the in-match screen up and no result; show who is out and the board as a crash does.
+    /// </summary>
+    private IEnumerator ShowFlipResult(ZRK_PlayerHandler? flipped)
+    {
+        yield return new WaitForSeconds(GameOverDelay);
+        var screen = ZRK_UIHandlerGameplay.Instance;
+        if (screen is null)
+            yield break;
+        screen.gameoverPlayer1?.SetActive(flipped is not null && flipped == playerHandler);
+        screen.gameoverPlayer2?.SetActive(flipped is not null && flipped == playerHandler2);
+        screen.ShowGameOverScreen();
     }
 
     /// <summary>The highway leaves a vehicle that is out where it lies.</summary>

@@ -113,6 +113,12 @@ public sealed class MatchEndTests
         Assert.Empty(Stops(other));
         Assert.False(w.Match.gameStarted);
         Assert.Equal(GameOverState.GameOver, w.Match.EndState);
+        // The split screen has no single-player banner: the board shows the result, with the flipped player marked out.
+        w.StepGame(GameOverDelay + 0.1f);
+        Assert.True(w.Screen.gameoverCanvas!.activeSelf);
+        Assert.Equal("Game Over", w.Screen.titleText!.text);
+        Assert.True((flipped == 1 ? w.Screen.gameoverPlayer1 : w.Screen.gameoverPlayer2)!.activeSelf);
+        Assert.False((flipped == 1 ? w.Screen.gameoverPlayer2 : w.Screen.gameoverPlayer1)!.activeSelf);
     }
 
     private static string[] Stops(ZRK_PlayerHandler p)
