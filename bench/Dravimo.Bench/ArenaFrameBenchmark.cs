@@ -11,7 +11,8 @@ namespace Dravimo.Bench;
 /// <summary>
 /// One headless frame of the one-player arena in the thick of the fight: the fire truck held in the middle of the
 /// platform with its water cannon spraying, and all six computer opponents released and ramming it. The intro is
-/// skipped and the scene warmed for 20 s first.
+/// skipped and the scene warmed for 20 s first; the dead zone is switched off so that an opponent pushed into the
+/// water drives on down there and all six stay in the simulation for the whole run.
 /// </summary>
 [MemoryDiagnoser]
 public class ArenaFrameBenchmark
@@ -27,6 +28,7 @@ public class ArenaFrameBenchmark
         host.LoadScene(SceneCatalogue.Arena);
         host.Step();
         var arena = ZRK_ArenaHandler.Instance ?? throw new InvalidOperationException("The arena scene has no arena controller.");
+        GameObject.Find("Dead Zone")?.SetActive(false);
         arena.SkipIntro();
         var truck = arena.PlayerVehicle!;
         // Held in place, so the fight goes on for as long as the benchmark runs.
@@ -35,8 +37,8 @@ public class ArenaFrameBenchmark
         host.StepSeconds(20);
         var chief = truck.GetComponentInChildren<ZRK_WeaponChief>()!;
         var fighting = arena.AllAiCars.Count(o => o.activeInHierarchy);
-        if (!chief.Spraying || fighting < 5)
-            throw new InvalidOperationException($"The benchmark needs the water running and at least 5 opponents in the fight ({fighting}).");
+        if (!chief.Spraying || fighting < ArenaScene.Opponents.Length)
+            throw new InvalidOperationException($"The benchmark needs the water running and all opponents in the fight ({fighting}).");
     }
 
     [GlobalCleanup]
