@@ -48,7 +48,7 @@ public static class Icons
     public const float FocusRingRadius = 22f;
 
     /// <summary>Line width of <see cref="FocusRing"/> in canvas units.</summary>
-    public const float FocusRingWidth = 4f;
+    public const float FocusRingWidth = 5f;
 
     private static readonly Lazy<Sprite>[] Cache = Enumerable.Range(0, Enum.GetValues<IconKind>().Length)
         .Select(static i => new Lazy<Sprite>(() => Build((IconKind)i))).ToArray();

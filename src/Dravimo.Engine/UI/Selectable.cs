@@ -23,7 +23,7 @@ public struct ColorBlock
         highlightedColor = new Color(0.9f, 0.9f, 0.9f),
         pressedColor = new Color(0.72f, 0.72f, 0.72f),
         // Focus brightens (hover darkens), and the event system rings the focused control.
-        selectedColor = new Color(1.15f, 1.15f, 1.15f),
+        selectedColor = new Color(1.3f, 1.3f, 1.3f),
         disabledColor = new Color(0.75f, 0.75f, 0.75f, 0.5f),
         colorMultiplier = 1f,
         fadeDuration = 0.1f,

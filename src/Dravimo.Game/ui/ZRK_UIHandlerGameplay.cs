@@ -45,6 +45,14 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
     public Text? titleText;
     public Text? scoreText;
 
+    /// <summary>
+    /// Closing the options panel sets the settings' game pace (a match). Off in scenes without a match (the
+    /// sandbox), which get back the pace they had when the panel opened.
+    /// </summary>
+    public bool resumeAtMatchPace = true;
+
+    private float timeScaleBeforeOptions = 1f;
+
     public static ZRK_UIHandlerGameplay? Instance
     {
         get
@@ -96,7 +104,8 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P))
+        // Escape and P, and the pad's Start; the pad's B backs out of the open panel as Escape does.
+        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P) || Input.GetButtonDown("Pause") || (optionsMenuOn && Input.GetButtonDown("Cancel")))
             OptionsMenu();
     }
 
@@ -155,7 +164,7 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
     private (int died, int count) shownEnemies = (int.MinValue, int.MinValue);
 
     // Read-outs are refreshed 25 times a second; a label is only rewritten when its number changed.
-    private static void SetText(Text label, int value, ref int shown)
+    internal static void SetText(Text label, int value, ref int shown)
     {
         if (value == shown)
             return;
@@ -175,7 +184,7 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
         if (optionsMenuOn)
         {
             EnableMenu(null);
-            Time.timeScale = ZRK_Properties.Instance?.timeScale ?? 1f;
+            Time.timeScale = resumeAtMatchPace ? ZRK_Properties.Instance?.timeScale ?? 1f : timeScaleBeforeOptions;
             optionsMenu?.SetActive(false);
             optionsMenuOn = false;
             AudioListener.pause = false;
@@ -183,6 +192,7 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
         else
         {
             EnableMenu(optionsMenu);
+            timeScaleBeforeOptions = Time.timeScale;
             Time.timeScale = 0f;
             optionsMenuOn = true;
             AudioListener.pause = true;
