@@ -222,7 +222,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
                 continue;
             var delta = s.ScreenCenter() - from;
             var along = Vector2.Dot(d, delta);
-            if (along <= 0f)
+            // Within 70 degrees of the pressed direction: a button in the row below is reached by Down, not by Left.
+            if (along <= 0f || MathF.Abs(d.X * delta.Y - d.Y * delta.X) > along * ConeSlope)
                 continue;
             // Prefer what lies straight ahead and near: the along share over the squared distance.
             var score = along / delta.LengthSquared();
@@ -234,6 +235,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         }
         return best;
     }
+
+    /// <summary>tan 70°: how far off the pressed direction automatic navigation still looks.</summary>
+    private const float ConeSlope = 2.75f;
 
     internal Vector2 ScreenCenter()
     {

@@ -132,6 +132,9 @@ public sealed class InMatchScreenTests
         w.Host.Input.Tap(KeyCode.DownArrow);
         w.Host.Step(2);
         Assert.Equal("Sound", Focused?.name);
+        w.Host.Input.Tap(KeyCode.LeftArrow);   // nothing lies that way: the focus stays rather than jumping a row
+        w.Host.Step(2);
+        Assert.Equal("Sound", Focused?.name);
         w.Host.Input.Tap(KeyCode.Return);
         w.Host.Step(2);
         Assert.Equal(0f, AudioListener.volume);
