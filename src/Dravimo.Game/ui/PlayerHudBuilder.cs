@@ -27,7 +27,7 @@ internal static class PlayerHudBuilder
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>What one player's read-outs are made of.</summary>
-    public sealed record Parts(Slider Battery, Slider Nitrous, Text Points, Text Speed, Text OverspeedCoins, Animator OverspeedAnimator, PlayerReadouts Readouts);
+    public sealed record Parts(Slider Battery, Slider Nitrous, Text Points, Text OverspeedCoins, Animator OverspeedAnimator, PlayerReadouts Readouts);
 
     /// <param name="gameplay">The in-match screen.</param>
     /// <param name="screen">The gameplay screen controller, which learns the players.</param>
@@ -63,7 +63,7 @@ internal static class PlayerHudBuilder
         readouts.screen = screen;
         readouts.playerIndex = playerIndex;
         readouts.speedText = speed;
-        return new Parts(battery, nitrous, points, speed, coins, animator, readouts);
+        return new Parts(battery, nitrous, points, coins, animator, readouts);
     }
 
     /// <summary>

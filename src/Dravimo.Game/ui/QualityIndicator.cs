@@ -23,6 +23,8 @@ public abstract class QualityIndicator : Behaviour
         offSprite = sprite?.sprite;
     }
 
+    protected override void OnEnable() => Update();
+
     protected override void Update()
     {
         if (sprite is null)

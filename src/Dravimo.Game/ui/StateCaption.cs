@@ -16,6 +16,8 @@ public sealed class StateCaption : Behaviour
     public string onText = "On";
     public string offText = "Off";
 
+    protected override void OnEnable() => LateUpdate();
+
     protected override void LateUpdate()
     {
         if (icon is null || label is null)
