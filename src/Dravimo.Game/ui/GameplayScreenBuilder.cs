@@ -43,7 +43,8 @@ public static class GameplayScreenBuilder
         if (gameType == ZRK_GameplayHandler.GameType.ArenaMode)
         {
             var enemies = UiFactory.CreatePanel(gameplay, "Opponents", UiPalette.Panel, new Vector2(180f, 52f));
-            Place(enemies.rectTransform, Top, new Vector2(0f, -16f), new Vector2(180f, 52f), Top);
+            // Below the overspeed bar (and the pause button, which sits on the divide of a split screen).
+            Place(enemies.rectTransform, Top, new Vector2(0f, -92f), new Vector2(180f, 52f), Top);
             ui.enemiesLeftLabel = UiFactory.CreateText(enemies.transform, "Opponents Out", "0/0", 26, UiPalette.Text, TextAnchor.MiddleCenter, new Vector2(170f, 46f));
         }
 
