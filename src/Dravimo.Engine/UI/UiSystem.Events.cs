@@ -158,14 +158,18 @@ public sealed partial class UiSystem
 
     private static MoveDirection NavigationDirection(InputState input)
     {
-        var x = input.GetAxisRaw("Horizontal");
-        var y = input.GetAxisRaw("Vertical");
+        // The arrows always navigate, also while they drive player 2 and so have left player 1's axes.
+        var x = input.GetAxisRaw("Horizontal") + Arrow(input, KeyCode.RightArrow, KeyCode.LeftArrow);
+        var y = input.GetAxisRaw("Vertical") + Arrow(input, KeyCode.UpArrow, KeyCode.DownArrow);
         if (MathF.Abs(x) < 0.5f && MathF.Abs(y) < 0.5f)
             return MoveDirection.None;
         if (MathF.Abs(x) >= MathF.Abs(y))
             return x > 0 ? MoveDirection.Right : MoveDirection.Left;
         return y > 0 ? MoveDirection.Up : MoveDirection.Down;
     }
+
+    private static float Arrow(InputState input, KeyCode positive, KeyCode negative)
+        => (input.GetKey(positive) ? 1f : 0f) - (input.GetKey(negative) ? 1f : 0f);
 
     private void Move(GameObject current, MoveDirection dir)
     {

@@ -128,6 +128,30 @@ public sealed class FocusTests
         Assert.Equal(["second"], m.Log);
     }
 
+    /// <summary>Reads player 2's axis every frame, as a second player's car does.</summary>
+    private sealed class SecondDriver : Behaviour
+    {
+        public float seen;
+
+        protected internal override void Update() => seen = Input.GetAxisRaw("Vertical2");
+    }
+
+    [Fact]
+    public void ArrowsNavigateWhileTheyDrivePlayerTwo()
+    {
+        var (host, m) = Boot();
+        using var _ = host;
+        var driver = new GameObject("Player 2").AddComponent<SecondDriver>();
+        host.Step(2);
+        m.First.Select();
+        host.Input.Press(KeyCode.DownArrow);
+        host.Step();
+        Assert.Equal(-1f, driver.seen);
+        host.Input.Release(KeyCode.DownArrow);
+        host.Step();
+        Assert.Same(m.Second.gameObject, Focused);
+    }
+
     [Fact]
     public void TheFocusedControlIsRingedAndBrightened()
     {
