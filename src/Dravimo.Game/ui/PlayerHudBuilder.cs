@@ -13,11 +13,14 @@ namespace Dravimo.Game.UI;
 internal static class PlayerHudBuilder
 {
     public const float PanelWidth = 320f;
+    public const float SplitPanelWidth = 280f;
     public const float PanelHeight = 172f;
-    public const float BarWidth = 250f;
     public const float OverspeedWidth = 260f;
-    public const float SplitOverspeedWidth = 220f;
+    public const float SplitOverspeedWidth = 200f;
     public const float OverspeedHeight = 64f;
+
+    /// <summary>Canvas units between a split screen's overspeed bar and the middle, where the pause button sits.</summary>
+    public const float SplitOverspeedInset = 40f;
 
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
@@ -37,8 +40,11 @@ internal static class PlayerHudBuilder
     {
         var right = playerIndex == 1;
         var who = "Player " + (playerIndex + 1);
-        var panel = UiFactory.CreatePanel(gameplay, who + " Read-outs", UiPalette.Panel, new Vector2(PanelWidth, PanelHeight));
-        Place(panel.rectTransform, right ? TopRight : TopLeft, new Vector2(right ? -16f : 16f, -16f), new Vector2(PanelWidth, PanelHeight), right ? TopRight : TopLeft);
+        // Narrower on a split screen, so the panel and the bar beside it fit a half down to a 4:3 window.
+        var width = split ? SplitPanelWidth : PanelWidth;
+        var barWidth = width - 70f;
+        var panel = UiFactory.CreatePanel(gameplay, who + " Read-outs", UiPalette.Panel, new Vector2(width, PanelHeight));
+        Place(panel.rectTransform, right ? TopRight : TopLeft, new Vector2(right ? -16f : 16f, -16f), new Vector2(width, PanelHeight), right ? TopRight : TopLeft);
         var p = panel.transform;
 
         // Speed: the big number, its unit, and on a split screen whose half this is.
@@ -46,18 +52,20 @@ internal static class PlayerHudBuilder
         speed.fontStyle = FontStyle.Bold;
         Label(p, "Speed Unit", "km/h", 20, UiPalette.TextDim, TextAnchor.MiddleLeft, new Vector2(134f, -42f), new Vector2(70f, 30f));
         if (split)
-            Label(p, "Player Name", who.ToUpperInvariant(), 16, right ? UiPalette.Accent : UiPalette.Control, TextAnchor.MiddleRight, new Vector2(PanelWidth - 146f, -36f), new Vector2(130f, 30f)).fontStyle = FontStyle.Bold;
+            Label(p, "Player Name", who.ToUpperInvariant(), 16, right ? UiPalette.Accent : UiPalette.Control, TextAnchor.MiddleRight, new Vector2(width - 146f, -36f), new Vector2(130f, 30f)).fontStyle = FontStyle.Bold;
 
         IconAt(p, Icons.Battery, new Vector2(30f, -82f));
-        var battery = BarAt(p, "Battery Bar", new Vector2(56f + BarWidth * 0.5f, -82f), UiPalette.Good);
+        var battery = BarAt(p, "Battery Bar", new Vector2(56f + barWidth * 0.5f, -82f), barWidth, UiPalette.Good);
         IconAt(p, Icons.Arrow, new Vector2(30f, -114f));
-        var nitrous = BarAt(p, "Nitrous Bar", new Vector2(56f + BarWidth * 0.5f, -114f), UiPalette.Control);
+        var nitrous = BarAt(p, "Nitrous Bar", new Vector2(56f + barWidth * 0.5f, -114f), barWidth, UiPalette.Control);
 
         Label(p, "Score Label", split ? "TEAM SCORE" : "SCORE", 16, UiPalette.TextDim, TextAnchor.MiddleLeft, new Vector2(18f, -148f), new Vector2(120f, 30f)).fontStyle = FontStyle.Bold;
         IconAt(p, Icons.Coin, new Vector2(split ? 142f : 102f, -148f));
         var points = Label(p, "Points", "0", 24, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(split ? 162f : 122f, -148f), new Vector2(150f, 30f));
 
-        var (coins, animator) = BuildOverspeedBar(gameplay, who, split ? (right ? 160f : -160f) : 0f, split ? SplitOverspeedWidth : OverspeedWidth);
+        // One player: top centre. Split: each bar on its half's inner side, beside the pause button on the divide.
+        var inner = SplitOverspeedInset + SplitOverspeedWidth * 0.5f;
+        var (coins, animator) = BuildOverspeedBar(gameplay, who, split ? (right ? inner : -inner) : 0f, split ? SplitOverspeedWidth : OverspeedWidth);
 
         var readouts = panel.gameObject.AddComponent<PlayerReadouts>();
         readouts.screen = screen;
@@ -75,11 +83,11 @@ internal static class PlayerHudBuilder
         var bar = UiFactory.CreatePanel(gameplay, who == "Player 1" ? "Overspeed Bar" : "Overspeed Bar 2", UiPalette.Accent, new Vector2(width, OverspeedHeight));
         Place(bar.rectTransform, Top, new Vector2(x, 80f), new Vector2(width, OverspeedHeight), Top);
         var threshold = ZRK_Properties.Instance?.minimumSpeedForOverSpeed ?? 60f;
-        var title = Label(bar.transform, "Overspeed Title", "OVERSPEED", 18, UiPalette.Panel, TextAnchor.MiddleLeft, new Vector2(16f, 12f), new Vector2(width - 100f, 26f), MidLeft);
+        var title = Label(bar.transform, "Overspeed Title", "OVERSPEED", 18, UiPalette.Panel, TextAnchor.MiddleLeft, new Vector2(16f, 12f), new Vector2(width - 60f, 26f), MidLeft);
         title.fontStyle = FontStyle.Bold;
         // Half a screen leaves less room for the rule: the same words, shorter.
         var rule = (width < OverspeedWidth ? "10/s over " : "10 a second over ") + NumberText.Of((int)MathF.Round(threshold)) + " km/h";
-        Label(bar.transform, "Overspeed Rule", rule, 13, UiPalette.Panel, TextAnchor.MiddleLeft, new Vector2(16f, -12f), new Vector2(width - 80f, 22f), MidLeft);
+        Label(bar.transform, "Overspeed Rule", rule, 13, UiPalette.Panel, TextAnchor.MiddleLeft, new Vector2(16f, -12f), new Vector2(width - 60f, 22f), MidLeft);
         var coins = Label(bar.transform, "Overspeed Coins", "0", 30, UiPalette.Panel, TextAnchor.MiddleRight, new Vector2(-16f, 0f), new Vector2(80f, 44f), MidRight);
         coins.fontStyle = FontStyle.Bold;
         var animator = bar.gameObject.AddComponent<Animator>();
@@ -121,10 +129,10 @@ internal static class PlayerHudBuilder
         Place(img.rectTransform, TopLeft, topLeftOffset, new Vector2(28f, 28f), Centre);
     }
 
-    private static Slider BarAt(Transform parent, string name, Vector2 topLeftCentre, Color fill)
+    private static Slider BarAt(Transform parent, string name, Vector2 topLeftCentre, float width, Color fill)
     {
-        var bar = UiFactory.CreateBar(parent, name, new Vector2(BarWidth, 18f), fill);
-        Place((RectTransform)bar.transform, TopLeft, topLeftCentre, new Vector2(BarWidth, 18f), Centre);
+        var bar = UiFactory.CreateBar(parent, name, new Vector2(width, 18f), fill);
+        Place((RectTransform)bar.transform, TopLeft, topLeftCentre, new Vector2(width, 18f), Centre);
         bar.value = 1f;
         return bar;
     }
