@@ -87,7 +87,7 @@ public static class GameplayScreenBuilder
         var canvas = UiFactory.CreateCanvas("Pause UI", 10);
         var root = canvas.transform;
         var ui = canvas.gameObject.AddComponent<ZRK_UIHandlerGameplay>();
-        ui.resumeAtMatchPace = false;
+        ui.inMatch = false;
         var gameplay = Stretch(root, "Gameplay Canvas");
         ui.gameplayCanvas = gameplay.gameObject;
         PauseButton(gameplay, ui, split: false);

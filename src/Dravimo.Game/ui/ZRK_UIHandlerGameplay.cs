@@ -46,10 +46,10 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
     public Text? scoreText;
 
     /// <summary>
-    /// Closing the options panel sets the settings' game pace (a match). Off in scenes without a match (the
-    /// sandbox), which get back the pace they had when the panel opened.
+    /// Whether this screen belongs to a match. A pause-only screen in a scene without one (the sandbox) ignores the
+    /// player events, and closing its options panel gives back the pace the panel found instead of the match's.
     /// </summary>
-    public bool resumeAtMatchPace = true;
+    public bool inMatch = true;
 
     private float timeScaleBeforeOptions = 1f;
 
@@ -184,7 +184,7 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
         if (optionsMenuOn)
         {
             EnableMenu(null);
-            Time.timeScale = resumeAtMatchPace ? ZRK_Properties.Instance?.timeScale ?? 1f : timeScaleBeforeOptions;
+            Time.timeScale = inMatch ? ZRK_Properties.Instance?.timeScale ?? 1f : timeScaleBeforeOptions;
             optionsMenu?.SetActive(false);
             optionsMenuOn = false;
             AudioListener.pause = false;
@@ -266,6 +266,8 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
 
     private void GameplayHandler_OnPlayerSpawned(ZRK_PlayerHandler player)
     {
+        if (!inMatch)
+            return;
         if (playerHandler is null)
         {
             playerHandler = player;
@@ -287,7 +289,10 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
     }
 
     private void GameplayHandler_OnPlayerDied(ZRK_PlayerHandler player, ZRK_GameplayHandler.GameOverState state)
-        => StartCoroutine(LateGameplayHandler_OnPlayerDied(player, state));
+    {
+        if (inMatch)
+            StartCoroutine(LateGameplayHandler_OnPlayerDied(player, state));
+    }
 
     /// <summary>The delayed screen swap; it looks at which players are out, not at the one that raised the event.</summary>
     private IEnumerator LateGameplayHandler_OnPlayerDied(ZRK_PlayerHandler _, ZRK_GameplayHandler.GameOverState __)

@@ -17,6 +17,7 @@ public sealed class TestDrivePauseTests
         var garage = Object.FindObjectOfType<SandboxGarage>()!;
         var screen = Object.FindObjectOfType<ZRK_UIHandlerGameplay>()!;
         Assert.Null(Object.FindObjectOfType<PausePanel>());   // no developer sound test in the player's way
+        Assert.Null(screen.PlayerHandler);   // the sandbox's cars are nobody's player 1 or 2 (their sound stays 3D)
         var pace = Time.timeScale;
         var volume = AudioListener.volume;
 
