@@ -25,6 +25,10 @@ public enum IconKind
     Stars,
     Check,
     Close,
+    FocusRing,
+    RadioOn,
+    RadioOff,
+    StarEmpty,
 }
 
 /// <summary>
@@ -39,6 +43,12 @@ public static class Icons
 
     /// <summary>Corner radius of <see cref="RoundedPanel"/> in canvas units.</summary>
     public const float PanelRadius = 16f;
+
+    /// <summary>Corner radius of <see cref="FocusRing"/> in canvas units (a panel's radius plus the ring's offset).</summary>
+    public const float FocusRingRadius = 22f;
+
+    /// <summary>Line width of <see cref="FocusRing"/> in canvas units.</summary>
+    public const float FocusRingWidth = 5f;
 
     private static readonly Lazy<Sprite>[] Cache = Enumerable.Range(0, Enum.GetValues<IconKind>().Length)
         .Select(static i => new Lazy<Sprite>(() => Build((IconKind)i))).ToArray();
@@ -72,6 +82,18 @@ public static class Icons
     public static Sprite Check => Get(IconKind.Check);
     public static Sprite Close => Get(IconKind.Close);
 
+    /// <summary>A rounded outline for nine-slicing round the focused control.</summary>
+    public static Sprite FocusRing => Get(IconKind.FocusRing);
+
+    /// <summary>A choice that is picked: a ring with a dot.</summary>
+    public static Sprite RadioOn => Get(IconKind.RadioOn);
+
+    /// <summary>A choice that is not picked: an empty ring.</summary>
+    public static Sprite RadioOff => Get(IconKind.RadioOff);
+
+    /// <summary>A star not earned: a dim grey star with a darker rim.</summary>
+    public static Sprite StarEmpty => Get(IconKind.StarEmpty);
+
     private static readonly Color Gold = Color.FromHex("#F2B632");
     private static readonly Color GoldDark = Color.FromHex("#C98A10");
     private static readonly Color GoldLight = Color.FromHex("#FFD95C");
@@ -88,6 +110,16 @@ public static class Icons
             var radiusPx = PanelRadius * 2f;
             var panel = new VectorPainter(px, px, 1f).Fill(new ShapePath().RoundedRect(0, 0, px, px, radiusPx), Color.white);
             return new Sprite("RoundedPanel", panel.ToImage(), new Vector4(radiusPx), 2f);
+        }
+        if (kind == IconKind.FocusRing)
+        {
+            const int px = 128;
+            var radiusPx = FocusRingRadius * 2f;
+            var widthPx = FocusRingWidth * 2f;
+            var ring = new VectorPainter(px, px, 1f).Fill(new ShapePath()
+                .RoundedRect(0, 0, px, px, radiusPx)
+                .RoundedRect(widthPx, widthPx, px - widthPx, px - widthPx, radiusPx - widthPx, reverse: true), Color.white);
+            return new Sprite("FocusRing", ring.ToImage(), new Vector4(radiusPx), 2f);
         }
         var p = new VectorPainter(IconPixels, IconPixels, IconPixels / 100f);
         var w = Color.white;
@@ -179,6 +211,16 @@ public static class Icons
                 break;
             case IconKind.Close:
                 p.Fill(new ShapePath().Line(V(24, 24), V(76, 76), 13).Line(V(76, 24), V(24, 76), 13), w);
+                break;
+            case IconKind.RadioOn:
+                p.Fill(new ShapePath().Ring(V(50, 50), 34, 44).Circle(V(50, 50), 22), w);
+                break;
+            case IconKind.RadioOff:
+                p.Fill(new ShapePath().Ring(V(50, 50), 34, 44), w);
+                break;
+            case IconKind.StarEmpty:
+                p.Fill(new ShapePath().Star(V(50, 54), 47, 20), Color.FromHex("#2A3547"));
+                p.Fill(new ShapePath().Star(V(50, 52), 44, 18), Color.FromHex("#55627A"));
                 break;
         }
         return new Sprite(kind.ToString(), p.ToImage(), default, IconPixels / 100f);

@@ -74,7 +74,7 @@ public sealed class Image : Graphic
         switch (type)
         {
             case ImageType.Sliced when sprite is not null && sprite.border != Vector4.Zero:
-                Sliced(list, ctx, m, r, col);
+                Sliced(list, ctx, m, r, col, sprite, pixelsPerUnitMultiplier);
                 break;
             case ImageType.Filled when fillMethod == FillMethod.Radial360:
                 Radial(list, ctx, m, r, col);
@@ -83,7 +83,7 @@ public sealed class Image : Graphic
                 Linear(list, ctx, m, r, col);
                 break;
             default:
-                Area(list, ctx, m, col, r.xMin, r.yMin, r.xMax, r.yMax, 0, 0, 1, 1);
+                Area(list, ctx, m, sprite, col, r.xMin, r.yMin, r.xMax, r.yMax, 0, 0, 1, 1);
                 break;
         }
     }
@@ -103,7 +103,7 @@ public sealed class Image : Graphic
     }
 
     /// <summary>A local rectangle (y up) with texture coordinates u0..u1 and v0..v1 (v up, 0 at the bottom).</summary>
-    private void Area(UiDrawList list, in UiDrawContext ctx, in Matrix4x4 m, Color col, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+    private static void Area(UiDrawList list, in UiDrawContext ctx, in Matrix4x4 m, Sprite? sprite, Color col, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
     {
         if (x1 <= x0 || y1 <= y0)
             return;
@@ -120,23 +120,23 @@ public sealed class Image : Graphic
         if (fillMethod == FillMethod.Horizontal)
         {
             if (fillOrigin == FillOrigin.Right)
-                Area(list, ctx, m, col, r.xMax - r.width * f, r.yMin, r.xMax, r.yMax, 1 - f, 0, 1, 1);
+                Area(list, ctx, m, sprite, col, r.xMax - r.width * f, r.yMin, r.xMax, r.yMax, 1 - f, 0, 1, 1);
             else
-                Area(list, ctx, m, col, r.xMin, r.yMin, r.xMin + r.width * f, r.yMax, 0, 0, f, 1);
+                Area(list, ctx, m, sprite, col, r.xMin, r.yMin, r.xMin + r.width * f, r.yMax, 0, 0, f, 1);
         }
         else if (fillOrigin == FillOrigin.Top)
         {
-            Area(list, ctx, m, col, r.xMin, r.yMax - r.height * f, r.xMax, r.yMax, 0, 1 - f, 1, 1);
+            Area(list, ctx, m, sprite, col, r.xMin, r.yMax - r.height * f, r.xMax, r.yMax, 0, 1 - f, 1, 1);
         }
         else
         {
-            Area(list, ctx, m, col, r.xMin, r.yMin, r.xMax, r.yMin + r.height * f, 0, 0, 1, f);
+            Area(list, ctx, m, sprite, col, r.xMin, r.yMin, r.xMax, r.yMin + r.height * f, 0, 0, 1, f);
         }
     }
 
-    private void Sliced(UiDrawList list, in UiDrawContext ctx, in Matrix4x4 m, Rect r, Color col)
+    /// <summary>Nine-slices <paramref name="s"/> over the local rectangle <paramref name="r"/> of the space <paramref name="m"/> maps to the world.</summary>
+    internal static void Sliced(UiDrawList list, in UiDrawContext ctx, in Matrix4x4 m, Rect r, Color col, Sprite s, float pixelsPerUnitMultiplier)
     {
-        var s = sprite!;
         var tw = s.texture.Width;
         var th = s.texture.Height;
         var unit = 1f / (s.pixelsPerUnit * (pixelsPerUnitMultiplier > 0 ? pixelsPerUnitMultiplier : 1f));
@@ -156,7 +156,7 @@ public sealed class Image : Graphic
         for (var j = 0; j < 3; j++)
         {
             for (var i = 0; i < 3; i++)
-                Area(list, ctx, m, col, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1]);
+                Area(list, ctx, m, s, col, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1]);
         }
     }
 

@@ -22,7 +22,8 @@ public struct ColorBlock
         normalColor = Color.white,
         highlightedColor = new Color(0.9f, 0.9f, 0.9f),
         pressedColor = new Color(0.72f, 0.72f, 0.72f),
-        selectedColor = new Color(0.9f, 0.9f, 0.9f),
+        // Focus brightens (hover darkens), and the event system rings the focused control.
+        selectedColor = new Color(1.3f, 1.3f, 1.3f),
         disabledColor = new Color(0.75f, 0.75f, 0.75f, 0.5f),
         colorMultiplier = 1f,
         fadeDuration = 0.1f,
@@ -42,6 +43,10 @@ public enum SelectionState
 /// <summary>How keyboard and gamepad navigation leaves a control.</summary>
 public enum NavigationMode
 {
+    /// <summary>
+    /// Navigation never lands on the control: for in-game shortcuts (pause, reset) whose keys the player drives
+    /// with, so steering or the handbrake never focuses or presses them.
+    /// </summary>
     None,
 
     /// <summary>To the nearest control in the pressed direction.</summary>
@@ -175,7 +180,10 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public virtual void OnDeselect(BaseEventData eventData) => selected = false;
 
-    /// <summary>The control navigation reaches from here in <paramref name="dir"/>, or null.</summary>
+    /// <summary>
+    /// The control navigation reaches from here in <paramref name="dir"/>, or null. Automatic navigation only lands on
+    /// controls nothing covers (see <see cref="UiSystem"/>), so it stays inside an open panel.
+    /// </summary>
     public Selectable? FindSelectable(MoveDirection dir)
     {
         if (navigation == NavigationMode.None)
@@ -204,15 +212,18 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         var from = ScreenCenter();
         Selectable? best = null;
         var bestScore = 0f;
-        var all = gameObject.host.UiSystem.Selectables;
+        var ui = gameObject.host.UiSystem;
+        ui.PrepareNavigation();
+        var all = ui.Selectables;
         for (var i = 0; i < all.Count; i++)
         {
             var s = all[i];
-            if (s == this || !s.isActiveAndEnabled || !s.IsInteractable() || s.navigation == NavigationMode.None)
+            if (s == this || !ui.IsNavigable(s))
                 continue;
             var delta = s.ScreenCenter() - from;
             var along = Vector2.Dot(d, delta);
-            if (along <= 0f)
+            // Within 70 degrees of the pressed direction: a button in the row below is reached by Down, not by Left.
+            if (along <= 0f || MathF.Abs(d.X * delta.Y - d.Y * delta.X) > along * ConeSlope)
                 continue;
             // Prefer what lies straight ahead and near: the along share over the squared distance.
             var score = along / delta.LengthSquared();
@@ -224,6 +235,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         }
         return best;
     }
+
+    /// <summary>tan 70°: how far off the pressed direction automatic navigation still looks.</summary>
+    private const float ConeSlope = 2.75f;
 
     internal Vector2 ScreenCenter()
     {

@@ -116,15 +116,20 @@ public sealed partial class UiSystem
             var back = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
             StepSelection(back ? -1 : 1);
         }
+        var dir = NavigationDirection(input);
+        var now = Host.Time.unscaledTime;
         var current = Selected;
         if (current is null)
         {
-            heldDirection = MoveDirection.None;
+            // A fresh press focuses the screen's first control. A direction held from before (steering while a
+            // panel opens) waits for its release, so driving never moves a focus the player cannot see coming.
+            if (dir != heldDirection && dir != MoveDirection.None)
+                SelectDefault();
+            heldDirection = dir;
+            nextRepeat = double.MaxValue;
             return;
         }
 
-        var dir = NavigationDirection(input);
-        var now = Host.Time.unscaledTime;
         var fire = false;
         if (dir != heldDirection)
         {
@@ -153,14 +158,18 @@ public sealed partial class UiSystem
 
     private static MoveDirection NavigationDirection(InputState input)
     {
-        var x = input.GetAxisRaw("Horizontal");
-        var y = input.GetAxisRaw("Vertical");
+        // The arrows always navigate, also while they drive player 2 and so have left player 1's axes.
+        var x = input.GetAxisRaw("Horizontal") + Arrow(input, KeyCode.RightArrow, KeyCode.LeftArrow);
+        var y = input.GetAxisRaw("Vertical") + Arrow(input, KeyCode.UpArrow, KeyCode.DownArrow);
         if (MathF.Abs(x) < 0.5f && MathF.Abs(y) < 0.5f)
             return MoveDirection.None;
         if (MathF.Abs(x) >= MathF.Abs(y))
             return x > 0 ? MoveDirection.Right : MoveDirection.Left;
         return y > 0 ? MoveDirection.Up : MoveDirection.Down;
     }
+
+    private static float Arrow(InputState input, KeyCode positive, KeyCode negative)
+        => (input.GetKey(positive) ? 1f : 0f) - (input.GetKey(negative) ? 1f : 0f);
 
     private void Move(GameObject current, MoveDirection dir)
     {
@@ -180,12 +189,13 @@ public sealed partial class UiSystem
             SetSelected(next.gameObject);
     }
 
-    /// <summary>Tab order: the enabled, interactable controls in the order they were enabled.</summary>
+    /// <summary>Tab order: the reachable, interactable controls in the order they were enabled.</summary>
     private void StepSelection(int step)
     {
         var count = selectables.Count;
         if (count == 0)
             return;
+        PrepareNavigation();
         var at = -1;
         for (var i = 0; i < count; i++)
         {
@@ -196,7 +206,7 @@ public sealed partial class UiSystem
         {
             var i = at < 0 ? (step > 0 ? n - 1 : count - n) : ((at + step * n) % count + count) % count;
             var s = selectables[i];
-            if (s.isActiveAndEnabled && s.IsInteractable() && s.navigation != NavigationMode.None)
+            if (IsNavigable(s))
             {
                 SetSelected(s.gameObject);
                 return;

@@ -5,7 +5,7 @@ namespace Dravimo.Engine.UI;
 /// <summary>
 /// The host's UI: fits canvases to the window, runs the event system (pointer down, up, click, hover, drag;
 /// keyboard and gamepad navigation, submit and cancel) in frame stage 7 before the animations, fades control tints,
-/// and builds the frame's draw list for the backend. Everything runs on real (unscaled) time, so menus work while the
+/// and builds the frame's draw list for the backend, with a ring round the focused control. Everything runs on real (unscaled) time, so menus work while the
 /// game is paused. Main thread only.
 /// </summary>
 public sealed partial class UiSystem : EngineSystem
@@ -88,6 +88,7 @@ public sealed partial class UiSystem : EngineSystem
         var list = PrepareCanvases();
         for (var i = 0; i < list.Count; i++)
             Walk(list[i].transform, 1f, true, WalkMode.Draw);
+        DrawFocusRing();
         return drawList;
     }
 

@@ -5,6 +5,10 @@ namespace Dravimo.Game.Match;
 public sealed partial class ZRK_GameplayHandler
 {
     private int creditedCoins;
+    private int? bestBeforeCredit;
+
+    /// <summary>The stored best highway score as it stood before this match raised it (the score board's "New best").</summary>
+    public int HighwayBestBeforeMatch => bestBeforeCredit ?? PlayerPrefs.GetInt(StoredKeys.BestScoreHighway, 0);
 
     /// <summary>
     /// Adds the points not yet credited to the stored coin balance and, on the highway, raises the stored best.
@@ -16,6 +20,7 @@ public sealed partial class ZRK_GameplayHandler
     {
         StoredKeys.Increment(StoredKeys.PlayerCoins, collectedTotalCoins - creditedCoins);
         creditedCoins = collectedTotalCoins;
+        bestBeforeCredit ??= PlayerPrefs.GetInt(StoredKeys.BestScoreHighway, 0);
         if (_gameType == GameType.HighwayMode && PlayerPrefs.GetInt(StoredKeys.BestScoreHighway, 0) < collectedTotalCoins)
             PlayerPrefs.SetInt(StoredKeys.BestScoreHighway, collectedTotalCoins);
     }

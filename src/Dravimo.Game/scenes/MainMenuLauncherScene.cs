@@ -30,6 +30,8 @@ public static class MainMenuLauncherScene
             var name = target;
             var button = UiFactory.CreateButton(panel.transform, label, label, null, new Vector2(420f, 58f), () => SceneManager.LoadScene(name));
             ((RectTransform)button.transform).anchoredPosition = new Vector2(0f, y);
+            if (label == Entries[0].label)
+                button.gameObject.AddComponent<SelectOnEnable>();   // focused from the start: Enter plays at once
             y -= 70f;
         }
         var quit = UiFactory.CreateButton(panel.transform, "Quit", "Quit", Icons.Close, new Vector2(200f, 52f), Application.Quit, UiPalette.Danger);

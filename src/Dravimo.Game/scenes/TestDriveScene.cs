@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dravimo.Engine;
-using Dravimo.Engine.UI;
 using Dravimo.Game.Content;
+using Dravimo.Game.UI;
 
 namespace Dravimo.Game.Scenes;
 
@@ -63,13 +63,9 @@ public static class TestDriveScene
         dayNight.flares = [.. props.LampFlares];
         dayNight.night = Application.launch.Night;
 
-        // Drive every vehicle from the crossroads' south road; Escape opens the pause panel.
+        // Drive every vehicle from the crossroads' south road; Escape opens the same pause panel as a match.
         Dravimo.Vehicles.SandboxDriving.AddTo(scene, new Vector3(3f, 0.05f, -20f));
-        UiDemo.BuildPausePanel(new PausePanelOptions
-        {
-            onRestart = static () => SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex),
-            onHome = static () => SceneManager.LoadScene(0),
-        });
+        GameplayScreenBuilder.BuildPauseScreen();
     }
 
     /// <summary>The static part of the sandbox, shared with the render benchmark.</summary>

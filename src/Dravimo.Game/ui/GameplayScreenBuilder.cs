@@ -32,44 +32,34 @@ public static class GameplayScreenBuilder
         var gameplay = Stretch(root, "Gameplay Canvas");
         ui.gameplayCanvas = gameplay.gameObject;
 
-        // Player 1 read-outs, top left.
-        var hud = UiFactory.CreatePanel(gameplay, "Player 1 Read-outs", UiPalette.Panel, new Vector2(330f, 118f));
-        Place(hud.rectTransform, TopLeft, new Vector2(16f, -16f), new Vector2(330f, 118f), TopLeft);
-        IconAt(hud.transform, Icons.Battery, new Vector2(30f, -30f));
-        ui.totalEnergyBar = BarAt(hud.transform, "Battery Bar", new Vector2(190f, -30f), UiPalette.Good);
-        IconAt(hud.transform, Icons.Arrow, new Vector2(30f, -64f));
-        ui.nosBar = BarAt(hud.transform, "Nitrous Bar", new Vector2(190f, -64f), UiPalette.Control);
-        IconAt(hud.transform, Icons.Coin, new Vector2(30f, -98f));
-        ui.totalPointsLabel = UiFactory.CreateText(hud.transform, "Points", "0", 24, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(240f, 30f));
-        Place(ui.totalPointsLabel.rectTransform, TopLeft, new Vector2(56f, -98f), new Vector2(240f, 30f), new Vector2(0f, 0.5f));
-
-        // Overspeed bar, top centre (of player 1's half on a split screen), slides in while the car is over the threshold.
-        var overspeed = UiFactory.CreatePanel(gameplay, "Overspeed Bar", UiPalette.Accent, new Vector2(260f, 56f));
-        Place(overspeed.rectTransform, Top, new Vector2(split ? -150f : 0f, 80f), new Vector2(260f, 56f), Top);
-        var overspeedTitle = UiFactory.CreateText(overspeed.transform, "Overspeed Title", "OVERSPEED", 18, UiPalette.Panel, TextAnchor.MiddleLeft, new Vector2(130f, 40f));
-        Place(overspeedTitle.rectTransform, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(130f, 40f), new Vector2(0f, 0.5f));
-        ui.overSpeedBarText = UiFactory.CreateText(overspeed.transform, "Overspeed Coins", "0", 26, UiPalette.Panel, TextAnchor.MiddleRight, new Vector2(90f, 40f));
-        Place(ui.overSpeedBarText.rectTransform, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(90f, 40f), new Vector2(1f, 0.5f));
-        ui.overSpeedBarAnimator = overspeed.gameObject.AddComponent<Animator>();
-        ui.overSpeedBarAnimator.runtimeAnimatorController = OverspeedController();
+        // Player 1 read-outs, top left, with the overspeed bar at the top centre (of player 1's half on a split screen).
+        var p1 = PlayerHudBuilder.Build(gameplay, ui, 0, split);
+        ui.totalEnergyBar = p1.Battery;
+        ui.nosBar = p1.Nitrous;
+        ui.totalPointsLabel = p1.Points;
+        ui.overSpeedBarText = p1.OverspeedCoins;
+        ui.overSpeedBarAnimator = p1.OverspeedAnimator;
 
         // The opponents read-out; two players in the arena fight each other, with no opponents to count.
         if (gameType == ZRK_GameplayHandler.GameType.ArenaMode && !split)
         {
             var enemies = UiFactory.CreatePanel(gameplay, "Opponents", UiPalette.Panel, new Vector2(180f, 52f));
-            Place(enemies.rectTransform, Top, new Vector2(0f, -16f), new Vector2(180f, 52f), Top);
+            // Below the overspeed bar (and the pause button, which sits on the divide of a split screen).
+            Place(enemies.rectTransform, Top, new Vector2(0f, -92f), new Vector2(180f, 52f), Top);
             ui.enemiesLeftLabel = UiFactory.CreateText(enemies.transform, "Opponents Out", "0/0", 26, UiPalette.Text, TextAnchor.MiddleCenter, new Vector2(170f, 46f));
         }
 
-        // Pause, top right.
-        var pause = UiFactory.CreateButton(gameplay, "Pause Button", "", Icons.Pause, new Vector2(64f, 64f), ui.OptionsMenu, UiPalette.ControlAlt);
-        Place((RectTransform)pause.transform, TopRight, new Vector2(-16f, -16f), new Vector2(64f, 64f), TopRight);
+        // The in-game buttons are pointer shortcuts: keyboard and gamepad have their own keys, so navigation never
+        // lands on them while driving.
+        PauseButton(gameplay, ui, split);
 
         // Driving aids, bottom right (player 1) and bottom left (player 2 on a split screen).
         var reset = UiFactory.CreateButton(gameplay, "Reset Button", "", Icons.Reset, new Vector2(72f, 72f), ui.ResetCar, UiPalette.ControlAlt);
         Place((RectTransform)reset.transform, BottomRight, new Vector2(-24f, 24f), new Vector2(72f, 72f), BottomRight);
+        reset.navigation = NavigationMode.None;
         var weapon = UiFactory.CreateHoldButton(gameplay, "Weapon Button", Icons.Weapon, new Vector2(96f, 96f), ui.WeaponAct, UiPalette.Danger);
         Place((RectTransform)weapon.transform, BottomRight, new Vector2(-112f, 24f), new Vector2(96f, 96f), BottomRight);
+        weapon.navigation = NavigationMode.None;
         weapon.gameObject.SetActive(gameType == ZRK_GameplayHandler.GameType.ArenaMode);
 
         var tilt = UiFactory.CreatePanel(gameplay, "Tilt Hint", UiPalette.Panel, new Vector2(420f, 44f));
@@ -85,8 +75,33 @@ public static class GameplayScreenBuilder
         BuildInfoPopup(root);
         BuildOptionsMenu(ui, root);
         BuildGameOver(ui, root, split);
-        var banner = BuildGameOverBanner(root);
+        var banner = BuildGameOverBanner(root, ui.gameoverCanvas);
         return new Screen(ui, banner, canvas);
+    }
+
+    /// <summary>
+    /// Only the pause button and the options panel of the in-match screen, for scenes without a match (the Test
+    /// Drive sandbox): the same panel, keys and pause as in a match.
+    /// </summary>
+    public static ZRK_UIHandlerGameplay BuildPauseScreen()
+    {
+        var canvas = UiFactory.CreateCanvas("Pause UI", 10);
+        var root = canvas.transform;
+        var ui = canvas.gameObject.AddComponent<ZRK_UIHandlerGameplay>();
+        ui.inMatch = false;
+        var gameplay = Stretch(root, "Gameplay Canvas");
+        ui.gameplayCanvas = gameplay.gameObject;
+        PauseButton(gameplay, ui, split: false);
+        BuildOptionsMenu(ui, root);
+        return ui;
+    }
+
+    /// <summary>The pause button: top right, or top centre on the divide of a split screen.</summary>
+    private static void PauseButton(RectTransform gameplay, ZRK_UIHandlerGameplay ui, bool split)
+    {
+        var pause = UiFactory.CreateButton(gameplay, "Pause Button", "", Icons.Pause, new Vector2(64f, 64f), ui.OptionsMenu, UiPalette.ControlAlt);
+        Place((RectTransform)pause.transform, split ? Top : TopRight, new Vector2(split ? 0f : -16f, -16f), new Vector2(64f, 64f), split ? Top : TopRight);
+        pause.navigation = NavigationMode.None;
     }
 
     private static void BuildPlayerTwoReadouts(ZRK_UIHandlerGameplay ui, RectTransform gameplay)
@@ -94,12 +109,16 @@ public static class GameplayScreenBuilder
         var divider = UiFactory.CreateImage(gameplay, "Split Divider", null, new Color(0.05f, 0.07f, 0.1f, 0.9f));
         divider.rectTransform.SetLayout(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), Centre, new Vector2(6f, 0f));
         divider.rectTransform.anchoredPosition = Vector2.Zero;
-        var hud = UiFactory.CreatePanel(gameplay, "Player 2 Read-outs", UiPalette.Panel, new Vector2(330f, 52f));
-        Place(hud.rectTransform, TopRight, new Vector2(-96f, -16f), new Vector2(330f, 52f), TopRight);
-        IconAt(hud.transform, Icons.Battery, new Vector2(30f, -26f));
-        ui.totalEnergyBar2 = BarAt(hud.transform, "Battery Bar 2", new Vector2(190f, -26f), UiPalette.Good);
+        // Player 2 gets the same read-outs as player 1, at the top right of the right half.
+        var p2 = PlayerHudBuilder.Build(gameplay, ui, 1, split: true);
+        ui.totalEnergyBar2 = p2.Battery;
+        p2.Readouts.nosBar = p2.Nitrous;
+        p2.Readouts.pointsLabel = p2.Points;
+        p2.Readouts.overSpeedText = p2.OverspeedCoins;
+        p2.Readouts.overSpeedAnimator = p2.OverspeedAnimator;
         var reset2 = UiFactory.CreateButton(gameplay, "Reset Button 2", "", Icons.Reset, new Vector2(72f, 72f), ui.ResetCar2, UiPalette.ControlAlt);
         Place((RectTransform)reset2.transform, BottomLeft, new Vector2(24f, 24f), new Vector2(72f, 72f), BottomLeft);
+        reset2.navigation = NavigationMode.None;
         ui.gameoverPlayer1 = OutOverlay(gameplay, "Player 1 Out", new Vector2(0f, 0f), new Vector2(0.5f, 1f));
         ui.gameoverPlayer2 = OutOverlay(gameplay, "Player 2 Out", new Vector2(0.5f, 0f), new Vector2(1f, 1f));
     }
@@ -142,6 +161,7 @@ public static class GameplayScreenBuilder
         info.content1DescText = PanelText(first.transform, "Description", 22, -22f);
         info.close = UiFactory.CreateButton(first.transform, "Close", "", Icons.Close, new Vector2(36f, 36f), info.CloseInfo, UiPalette.ControlAlt);
         Place((RectTransform)info.close.transform, TopRight, new Vector2(-8f, -8f), new Vector2(36f, 36f), TopRight);
+        info.close.navigation = NavigationMode.None;
         first.gameObject.SetActive(false);
 
         // Achievements show the reward panel; it mirrors the message texts, which every caller writes.
@@ -171,28 +191,30 @@ public static class GameplayScreenBuilder
 
         var resume = UiFactory.CreateButton(panel.transform, "Resume", "Resume", Icons.Play, new Vector2(240f, 60f), ui.OptionsMenu);
         ((RectTransform)resume.transform).anchoredPosition = new Vector2(-130f, 100f);
+        resume.gameObject.AddComponent<SelectOnEnable>();
         var restart = UiFactory.CreateButton(panel.transform, "Restart", "Restart", Icons.Restart, new Vector2(240f, 60f), ui.RestartScene, UiPalette.ControlAlt);
         ((RectTransform)restart.transform).anchoredPosition = new Vector2(130f, 100f);
 
-        var sound = UiFactory.CreateButton(panel.transform, "Sound", "Sound", Icons.SoundOn, new Vector2(240f, 60f), ui.EnableSound, UiPalette.ControlAlt);
+        // The switches say their state in words beside the icon that shows it.
+        var sound = UiFactory.CreateButton(panel.transform, "Sound", "Sound: on", Icons.SoundOn, new Vector2(240f, 60f), ui.EnableSound, UiPalette.ControlAlt);
         ((RectTransform)sound.transform).anchoredPosition = new Vector2(-130f, 25f);
         ui.soundSprite = FirstIcon(sound);
         ui.soundsONSprite = Icons.SoundOn;
         ui.soundsOFFSprite = Icons.SoundOff;
-        var full = UiFactory.CreateButton(panel.transform, "Full Screen", "Full screen", Icons.FullScreenOff, new Vector2(240f, 60f), ui.EnableFullScreen, UiPalette.ControlAlt);
+        Caption(sound, ui.soundSprite, Icons.SoundOn, "Sound: on", "Sound: off");
+        var full = UiFactory.CreateButton(panel.transform, "Full Screen", "Full screen: off", Icons.FullScreenOff, new Vector2(240f, 60f), ui.EnableFullScreen, UiPalette.ControlAlt);
         ((RectTransform)full.transform).anchoredPosition = new Vector2(130f, 25f);
         ui.fullScreenSprite = FirstIcon(full);
         ui.fullScreenONSprite = Icons.FullScreenOn;
         ui.fullScreenOFFSprite = Icons.FullScreenOff;
+        Caption(full, ui.fullScreenSprite, Icons.FullScreenOn, "Full screen: on", "Full screen: off");
 
+        // The graphics levels are a choice of three: the current one shows a filled dot.
         var quality = UiFactory.CreateText(panel.transform, "Quality Label", "Graphics", 24, UiPalette.TextDim, TextAnchor.MiddleCenter, new Vector2(500f, 36f));
         quality.rectTransform.anchoredPosition = new Vector2(0f, -45f);
-        var low = UiFactory.CreateButton(panel.transform, "Low", "Low", null, new Vector2(150f, 52f), ui.LowGraphics, UiPalette.ControlAlt);
-        ((RectTransform)low.transform).anchoredPosition = new Vector2(-165f, -95f);
-        var med = UiFactory.CreateButton(panel.transform, "Medium", "Medium", null, new Vector2(150f, 52f), ui.MedGraphics, UiPalette.ControlAlt);
-        ((RectTransform)med.transform).anchoredPosition = new Vector2(0f, -95f);
-        var high = UiFactory.CreateButton(panel.transform, "High", "High", null, new Vector2(150f, 52f), ui.HighGraphics, UiPalette.ControlAlt);
-        ((RectTransform)high.transform).anchoredPosition = new Vector2(165f, -95f);
+        QualityButton<ZRK_GraphicsLow>(panel.transform, "Low", -165f, ui.LowGraphics);
+        QualityButton<ZRK_GraphicsMedium>(panel.transform, "Medium", 0f, ui.MedGraphics);
+        QualityButton<ZRK_GraphicsHigh>(panel.transform, "High", 165f, ui.HighGraphics);
 
         var home = UiFactory.CreateButton(panel.transform, "Main Menu", "Main menu", Icons.Home, new Vector2(300f, 60f), ui.MainMenu, UiPalette.Danger);
         ((RectTransform)home.transform).anchoredPosition = new Vector2(0f, -175f);
@@ -204,56 +226,66 @@ public static class GameplayScreenBuilder
     {
         var shade = UiFactory.CreateImage(root, "Game Over Canvas", null, new Color(0.03f, 0.04f, 0.06f, 0.75f));
         shade.rectTransform.Stretch();
-        var board = UiFactory.CreatePanel(shade.transform, "Score Board", UiPalette.Panel, new Vector2(560f, 380f));
-        var stars = UiFactory.CreateImage(board.transform, "Stars", Icons.Stars, Color.white, new Vector2(180f, 72f));
-        stars.rectTransform.anchoredPosition = new Vector2(0f, 140f);
+        var board = UiFactory.CreatePanel(shade.transform, "Score Board", UiPalette.Panel, new Vector2(560f, 420f));
+
+        // Stars rate the run (gold for each one earned, none for a run that scored nothing), with what they took.
+        var rating = board.gameObject.AddComponent<ScoreStars>();
+        rating.stars = new Image[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var size = i == 1 ? 80f : 60f;
+            var star = UiFactory.CreateImage(board.transform, "Star " + (i + 1), Icons.StarEmpty, Color.white, new Vector2(size, size));
+            star.rectTransform.anchoredPosition = new Vector2((i - 1) * 78f, i == 1 ? 160f : 150f);
+            star.preserveAspect = true;
+            rating.stars[i] = star;
+        }
+        rating.caption = UiFactory.CreateText(board.transform, "Stars Caption", "", 18, UiPalette.TextDim, TextAnchor.MiddleCenter, new Vector2(520f, 28f));
+        rating.caption.rectTransform.anchoredPosition = new Vector2(0f, 104f);
+
         ui.titleText = UiFactory.CreateText(board.transform, "Title", "Game Over", 44, UiPalette.Text, TextAnchor.MiddleCenter, new Vector2(520f, 64f));
-        ui.titleText.rectTransform.anchoredPosition = new Vector2(0f, 60f);
+        ui.titleText.rectTransform.anchoredPosition = new Vector2(0f, 50f);
         var coin = UiFactory.CreateImage(board.transform, "Coin", Icons.Coin, Color.white, new Vector2(48f, 48f));
-        coin.rectTransform.anchoredPosition = new Vector2(-90f, -20f);
+        coin.rectTransform.anchoredPosition = new Vector2(-90f, -25f);
         ui.scoreText = UiFactory.CreateText(board.transform, "Score", "0", 44, UiPalette.Accent, TextAnchor.MiddleLeft, new Vector2(220f, 64f));
-        ui.scoreText.rectTransform.anchoredPosition = new Vector2(60f, -20f);
+        ui.scoreText.rectTransform.anchoredPosition = new Vector2(60f, -25f);
         var restart = UiFactory.CreateButton(board.transform, "Restart", "Restart", Icons.Restart, new Vector2(230f, 64f), ui.RestartScene);
-        ((RectTransform)restart.transform).anchoredPosition = new Vector2(-125f, -130f);
+        ((RectTransform)restart.transform).anchoredPosition = new Vector2(-125f, -145f);
+        restart.gameObject.AddComponent<SelectOnEnable>();
         var home = UiFactory.CreateButton(board.transform, "Main Menu", "Main menu", Icons.Home, new Vector2(230f, 64f), ui.MainMenu, UiPalette.ControlAlt);
-        ((RectTransform)home.transform).anchoredPosition = new Vector2(125f, -130f);
+        ((RectTransform)home.transform).anchoredPosition = new Vector2(125f, -145f);
         shade.gameObject.SetActive(false);
         ui.gameoverCanvas = shade.gameObject;
     }
 
     /// <summary>
     /// The banner a single-player crash or flip shows at once, with its own way out. It sits along the top, clear
-    /// of the score board that follows a crash and of the read-outs that stay up after a flip.
+    /// of the score board that follows a crash and of the read-outs that stay up after a flip; once the score board
+    /// is up, the board's buttons are the only ones and the banner keeps just its title.
     /// </summary>
-    private static GameObject BuildGameOverBanner(Transform root)
+    private static GameObject BuildGameOverBanner(Transform root, GameObject? scoreBoard)
     {
-        var banner = UiFactory.CreatePanel(root, "Wrecked Banner", UiPalette.Danger, new Vector2(520f, 150f));
-        Place(banner.rectTransform, Top, new Vector2(0f, -12f), new Vector2(520f, 150f), Top);
-        UiFactory.CreateText(banner.transform, "Wrecked", "Wrecked!", 48, UiPalette.Text, TextAnchor.MiddleCenter, new Vector2(500f, 60f)).rectTransform.anchoredPosition = new Vector2(0f, 30f);
-        var restart = UiFactory.CreateButton(banner.transform, "Restart", "Restart", Icons.Restart, new Vector2(200f, 52f), () => RestartFromBanner(), UiPalette.ControlAlt);
-        ((RectTransform)restart.transform).anchoredPosition = new Vector2(-110f, -40f);
-        var home = UiFactory.CreateButton(banner.transform, "Main Menu", "Main menu", Icons.Home, new Vector2(200f, 52f), () => SceneManager.LoadScene(0), UiPalette.ControlAlt);
-        ((RectTransform)home.transform).anchoredPosition = new Vector2(110f, -40f);
+        const float Height = 150f;
+        var banner = UiFactory.CreatePanel(root, "Wrecked Banner", UiPalette.Danger, new Vector2(520f, Height));
+        Place(banner.rectTransform, Top, new Vector2(0f, -12f), new Vector2(520f, Height), Top);
+        var title = UiFactory.CreateText(banner.transform, "Wrecked", "Wrecked!", 48, UiPalette.Text, TextAnchor.MiddleCenter, new Vector2(500f, 60f));
+        title.rectTransform.anchoredPosition = new Vector2(0f, 30f);
+        var buttons = UiFactory.CreateRect(banner.transform, "Banner Buttons", new Vector2(500f, 60f));
+        buttons.anchoredPosition = new Vector2(0f, -40f);
+        var restart = UiFactory.CreateButton(buttons, "Restart", "Restart", Icons.Restart, new Vector2(200f, 52f), () => RestartFromBanner(), UiPalette.ControlAlt);
+        ((RectTransform)restart.transform).anchoredPosition = new Vector2(-110f, 0f);
+        var home = UiFactory.CreateButton(buttons, "Main Menu", "Main menu", Icons.Home, new Vector2(200f, 52f), () => SceneManager.LoadScene(0), UiPalette.ControlAlt);
+        ((RectTransform)home.transform).anchoredPosition = new Vector2(110f, 0f);
+        var yields = banner.gameObject.AddComponent<BannerYieldsToScoreBoard>();
+        yields.scoreBoard = scoreBoard;
+        yields.buttons = buttons.gameObject;
+        yields.title = title.rectTransform;
+        yields.fullHeight = Height;
+        yields.titleY = 30f;
         banner.gameObject.SetActive(false);
         return banner.gameObject;
     }
 
     private static void RestartFromBanner() => ZRK_UIHandlerGameplay.Instance?.RestartScene();
-
-    private static AnimatorController OverspeedController()
-    {
-        var shown = new AnimationClip("Overspeed Shown") { wrapMode = WrapMode.ClampForever };
-        shown.SetCurve("", AnimatedProperty.AnchoredPositionY, AnimationCurve.EaseInOut(0f, 80f, 0.25f, -16f));
-        var hidden = new AnimationClip("Overspeed Hidden") { wrapMode = WrapMode.ClampForever };
-        hidden.SetCurve("", AnimatedProperty.AnchoredPositionY, AnimationCurve.EaseInOut(0f, -16f, 0.25f, 80f));
-        var controller = new AnimatorController("Overspeed Bar").AddParameter("BarEnabled", AnimatorControllerParameterType.Bool);
-        var off = controller.AddState("Hidden", hidden);
-        var on = controller.AddState("Shown", shown);
-        controller.defaultState = off;
-        off.AddTransition(on).AddCondition(AnimatorConditionMode.If, 0f, "BarEnabled");
-        on.AddTransition(off).AddCondition(AnimatorConditionMode.IfNot, 0f, "BarEnabled");
-        return controller;
-    }
 
     private static RectTransform Stretch(Transform parent, string name)
     {
@@ -265,18 +297,25 @@ public static class GameplayScreenBuilder
     private static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
         => rt.Place(anchor, position, size, pivot);
 
-    private static void IconAt(Transform parent, Sprite icon, Vector2 topLeftOffset)
+    private static void Caption(Button button, Image? icon, Sprite onSprite, string onText, string offText)
     {
-        var img = UiFactory.CreateImage(parent, icon.name + " Icon", icon, Color.white, new Vector2(28f, 28f));
-        Place(img.rectTransform, TopLeft, topLeftOffset, new Vector2(28f, 28f), Centre);
+        var caption = button.gameObject.AddComponent<StateCaption>();
+        caption.icon = icon;
+        caption.onSprite = onSprite;
+        caption.label = button.transform.Find("Label")?.GetComponent<Text>();
+        caption.onText = onText;
+        caption.offText = offText;
     }
 
-    private static Slider BarAt(Transform parent, string name, Vector2 topLeftCentre, Color fill)
+    private static void QualityButton<T>(Transform panel, string label, float x, Action onClick) where T : QualityIndicator, new()
     {
-        var bar = UiFactory.CreateBar(parent, name, new Vector2(250f, 18f), fill);
-        Place((RectTransform)bar.transform, TopLeft, topLeftCentre, new Vector2(250f, 18f), Centre);
-        bar.value = 1f;
-        return bar;
+        var button = UiFactory.CreateButton(panel, label, label, Icons.RadioOff, new Vector2(150f, 52f), onClick, UiPalette.ControlAlt);
+        ((RectTransform)button.transform).anchoredPosition = new Vector2(x, -95f);
+        var dot = FirstIcon(button);
+        if (dot is null)
+            return;
+        dot.color = UiPalette.Accent;
+        dot.gameObject.AddComponent<T>().onSprite = Icons.RadioOn;
     }
 
     private static Image? FirstIcon(Button button)

@@ -45,6 +45,14 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
     public Text? titleText;
     public Text? scoreText;
 
+    /// <summary>
+    /// Whether this screen belongs to a match. A pause-only screen in a scene without one (the sandbox) ignores the
+    /// player events, and closing its options panel gives back the pace the panel found instead of the match's.
+    /// </summary>
+    public bool inMatch = true;
+
+    private float timeScaleBeforeOptions = 1f;
+
     public static ZRK_UIHandlerGameplay? Instance => _Instance.Find();
 
     public ZRK_PlayerHandler? PlayerHandler => playerHandler;
@@ -89,7 +97,8 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P))
+        // Escape and P, and the pad's Start; the pad's B backs out of the open panel as Escape does.
+        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P) || Input.GetButtonDown("Pause") || (optionsMenuOn && Input.GetButtonDown("Cancel")))
             OptionsMenu();
         var fullScreen = Screen.fullScreen;
         if (fullScreen != seenFullScreen)
@@ -154,7 +163,7 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
     private (int died, int count) shownEnemies = (int.MinValue, int.MinValue);
 
     // Read-outs are refreshed 25 times a second; a label is only rewritten when its number changed.
-    private static void SetText(Text label, int value, ref int shown)
+    internal static void SetText(Text label, int value, ref int shown)
     {
         if (value == shown)
             return;
@@ -174,7 +183,7 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
         if (optionsMenuOn)
         {
             EnableMenu(null);
-            Time.timeScale = ZRK_Properties.Instance?.timeScale ?? 1f;
+            Time.timeScale = inMatch ? ZRK_Properties.Instance?.timeScale ?? 1f : timeScaleBeforeOptions;
             optionsMenu?.SetActive(false);
             optionsMenuOn = false;
             AudioListener.pause = false;
@@ -182,6 +191,7 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
         else
         {
             EnableMenu(optionsMenu);
+            timeScaleBeforeOptions = Time.timeScale;
             Time.timeScale = 0f;
             optionsMenuOn = true;
             AudioListener.pause = true;
@@ -255,6 +265,8 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
 
     private void GameplayHandler_OnPlayerSpawned(ZRK_PlayerHandler player)
     {
+        if (!inMatch)
+            return;
         if (playerHandler is null)
         {
             playerHandler = player;
@@ -276,7 +288,10 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
     }
 
     private void GameplayHandler_OnPlayerDied(ZRK_PlayerHandler player, ZRK_GameplayHandler.GameOverState state)
-        => StartCoroutine(LateGameplayHandler_OnPlayerDied(player, state));
+    {
+        if (inMatch)
+            StartCoroutine(LateGameplayHandler_OnPlayerDied(player, state));
+    }
 
     /// <summary>The delayed screen swap; it looks at which players are out, not at the one that raised the event.</summary>
     private IEnumerator LateGameplayHandler_OnPlayerDied(ZRK_PlayerHandler _, ZRK_GameplayHandler.GameOverState __)

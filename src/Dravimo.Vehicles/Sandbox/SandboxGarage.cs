@@ -83,6 +83,9 @@ public sealed class SandboxGarage : Behaviour
 
     protected override void Update()
     {
+        // While the game is paused the keys belong to the pause panel (Tab moves its focus).
+        if (Time.timeScale == 0f)
+            return;
         if (Input.GetKeyDown(KeyCode.Tab) || Input.GetKeyDown(KeyCode.JoystickButton3))
             Next(1);
         else if (Input.GetKeyDown(KeyCode.Backspace))
