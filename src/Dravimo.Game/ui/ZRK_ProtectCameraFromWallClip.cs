@@ -18,8 +18,10 @@ public sealed class ZRK_ProtectCameraFromWallClip : Behaviour
     private float m_MoveVelocity;
     private float m_CurrentDist;
     private Ray m_Ray;
-    private RaycastHit[] m_Hits = [];
-    private readonly Comparison<RaycastHit> m_RayHitComparer = static (a, b) => a.distance.CompareTo(b.distance);
+    // Reused every frame: the casts fill these instead of allocating arrays (a crowded view has many colliders).
+    private readonly RaycastHit[] m_Hits = new RaycastHit[32];
+    private readonly Collider[] m_Overlaps = new Collider[16];
+    private static readonly RayHitComparer m_RayHitComparer = new();
 
     /// <summary>Something is in the way this frame.</summary>
     public bool protecting { get; private set; }
@@ -38,30 +40,32 @@ public sealed class ZRK_ProtectCameraFromWallClip : Behaviour
             return;
         var targetDist = m_OriginalDist;
         m_Ray = new Ray(m_Pivot.position + m_Pivot.forward * sphereCastRadius, -m_Pivot.forward);
-        var overlaps = Physics.OverlapSphere(m_Ray.origin, sphereCastRadius);
+        var overlapCount = Physics.OverlapSphereNonAlloc(m_Ray.origin, sphereCastRadius, m_Overlaps);
         var inside = false;
-        foreach (var c in overlaps)
+        for (var i = 0; i < overlapCount; i++)
         {
-            if (Blocks(c))
+            if (Blocks(m_Overlaps[i]))
             {
                 inside = true;
                 break;
             }
         }
+        int count;
         if (inside)
         {
             m_Ray = new Ray(m_Ray.origin + m_Pivot.forward * sphereCastRadius, m_Ray.direction);
-            m_Hits = Physics.RaycastAll(m_Ray, m_OriginalDist - sphereCastRadius);
+            count = Physics.RaycastNonAlloc(m_Ray.origin, m_Ray.direction, m_Hits, m_OriginalDist - sphereCastRadius);
         }
         else
         {
-            m_Hits = Physics.SphereCastAll(m_Ray.origin, sphereCastRadius, m_Ray.direction, m_OriginalDist + sphereCastRadius);
+            count = Physics.SphereCastNonAlloc(m_Ray.origin, sphereCastRadius, m_Ray.direction, m_Hits, m_OriginalDist + sphereCastRadius);
         }
-        Array.Sort(m_Hits, m_RayHitComparer);
+        Array.Sort(m_Hits, 0, count, m_RayHitComparer);
         var nearest = float.PositiveInfinity;
         var hitSomething = false;
-        foreach (var hit in m_Hits)
+        for (var i = 0; i < count; i++)
         {
+            var hit = m_Hits[i];
             if (hit.distance < nearest && Blocks(hit.collider))
             {
                 nearest = hit.distance;
@@ -81,5 +85,11 @@ public sealed class ZRK_ProtectCameraFromWallClip : Behaviour
             return false;
         var body = c.attachedRigidbody;
         return body is null || !body.CompareTag(dontClipTag);
+    }
+
+    /// <summary>Orders ray hits by distance, nearest first.</summary>
+    private sealed class RayHitComparer : IComparer<RaycastHit>
+    {
+        public int Compare(RaycastHit a, RaycastHit b) => a.distance.CompareTo(b.distance);
     }
 }
