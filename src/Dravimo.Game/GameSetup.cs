@@ -39,6 +39,9 @@ public static class GameSetup
         }
         VehicleMatch.Locator = static () => ZRK_GameplayHandler.Instance;
         VehicleRoad.HighwayPresent = static () => ZRK_RoadPooling.Instance is not null;
+        SoundLibrary.RegisterWith(host.Resources);
+        VehicleSounds.EngineLoop = static () => SoundLibrary.Get(SoundNames.EngineLoop);
+        VehicleSounds.Horn = static () => SoundLibrary.Get(SoundNames.Horn);
         VehicleSounds.LowBattery = static () => ZRK_Properties.Instance?.lowBattery ?? SoundLibrary.Get(SoundNames.LowBattery);
         var recorder = host.AddSystem(new MatchRecorder());
         host.ReportSections["match"] = recorder.Report;

@@ -1,4 +1,5 @@
 using Dravimo.Engine;
+using Dravimo.Game.Content;
 using Raylib_cs;
 
 namespace Dravimo.Desktop.Audio;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Dravimo.Engine;
-using Dravimo.Engine.UI;
+using Dravimo.Game.UI;
 using Dravimo.Game.Content;
 
 namespace Dravimo.Game.Scenes;

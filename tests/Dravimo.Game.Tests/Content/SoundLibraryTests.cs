@@ -1,4 +1,7 @@
-namespace Dravimo.Engine.Tests.Audio;
+using Dravimo.Engine;
+using Dravimo.Game.Content;
+
+namespace Dravimo.Game.Tests.Content;
 
 public sealed class SoundLibraryTests
 {
@@ -55,7 +58,7 @@ public sealed class SoundLibraryTests
     [Fact]
     public void ClipsLoadByNameThroughResourcesAndMusicIsStereo()
     {
-        using var host = TestHost.Boot();
+        using var host = EngineHost.StartHeadless(GameSetup.Configure(new HostOptions()));
         var clip = Resources.Load<AudioClip>(SoundNames.Horn);
         Assert.Same(SoundLibrary.Get(SoundNames.Horn), clip);
         Assert.Equal(2, SoundLibrary.Get(SoundNames.Music(MusicKind.Arena))!.channels);

@@ -1,4 +1,6 @@
-namespace Dravimo.Engine;
+using Dravimo.Engine;
+
+namespace Dravimo.Game.Content;
 
 /// <summary>Names of the synthesised clips, as <see cref="Resources.Load{T}"/> and <see cref="SoundLibrary.Get"/> know them.</summary>
 public static class SoundNames

@@ -1,4 +1,6 @@
-namespace Dravimo.Engine;
+using Dravimo.Engine;
+
+namespace Dravimo.Game.Content;
 
 /// <summary>The mood of a music loop.</summary>
 public enum MusicKind

@@ -1,4 +1,6 @@
-namespace Dravimo.Engine;
+using Dravimo.Engine;
+
+namespace Dravimo.Game.Content;
 
 /// <summary>The game's sound effects, synthesised as mono PCM at 44.1 kHz. Every call renders afresh; deterministic.</summary>
 internal static class SoundSynth
