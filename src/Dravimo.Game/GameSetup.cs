@@ -40,12 +40,19 @@ public static class GameSetup
         VehicleMatch.Locator = static () => ZRK_GameplayHandler.Instance;
         VehicleRoad.HighwayPresent = static () => ZRK_RoadPooling.Instance is not null;
         SoundLibrary.RegisterWith(host.Resources);
+        // Sound is made only for someone to hear it: a window with a sound device. Elsewhere the clips stay silent
+        // (with their full lengths, so everything keeps its timing).
+        if (!host.IsHeadless && host.Audio.IsAvailable)
+            SoundLibrary.SynthesiseInBackground(SoundCacheDirectory(host), host.Logger);
         VehicleSounds.EngineLoop = static () => SoundLibrary.Get(SoundNames.EngineLoop);
         VehicleSounds.Horn = static () => SoundLibrary.Get(SoundNames.Horn);
         VehicleSounds.LowBattery = static () => ZRK_Properties.Instance?.lowBattery ?? SoundLibrary.Get(SoundNames.LowBattery);
         var recorder = host.AddSystem(new MatchRecorder());
         host.ReportSections["match"] = recorder.Report;
     }
+
+    /// <summary>Where synthesised sounds are kept between starts: cache/sounds in the data directory.</summary>
+    public static string SoundCacheDirectory(EngineHost host) => Path.Combine(host.DataDirectory, "cache", "sounds");
 
     /// <summary>The player vehicles and their battery drain in units per second of a rescue run.</summary>
     private static readonly (string vehicle, float drain)[] PlayerVehicleDrain =

@@ -1,5 +1,4 @@
 using Dravimo.Engine;
-using Dravimo.Game.Content;
 using Raylib_cs;
 
 namespace Dravimo.Desktop.Audio;
@@ -23,8 +22,6 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public RaylibAudioBackend()
     {
-        // The clips are rendered in the background meanwhile, so the first scene rarely waits for its music.
-        SoundLibrary.PrewarmInBackground();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
             return;
