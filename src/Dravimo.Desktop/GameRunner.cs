@@ -72,7 +72,11 @@ public static class GameRunner
         host.LoadScene(sceneIndex);
         var limit = FrameLimit(options, EngineHost.HeadlessFrameSeconds);
         for (long i = 0; i < limit && !host.QuitRequested; i++)
+        {
             host.Step();
+            if (i == 0)
+                LaunchClock.ReportFirstFrame(host, LaunchClock.MillisecondsSinceLaunch());
+        }
         host.Stats.Finish();
         if (options.ReportPath is { } path)
             RunReport.Write(path, host, wall.Elapsed.TotalSeconds, fps: null);

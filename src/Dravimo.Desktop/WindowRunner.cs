@@ -126,6 +126,8 @@ public static class WindowRunner
             if (options.ScreenshotPath is { } shot && frames == frameLimit - 1)
                 renderer.CapturePath = shot;
             host.RunFrame(dt);
+            if (frames == 0)
+                LaunchClock.ReportFirstFrame(host, LaunchClock.MillisecondsSinceLaunch());
             frames++;
         }
         var seconds = wall.Elapsed.TotalSeconds;

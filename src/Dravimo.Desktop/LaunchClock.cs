@@ -1,0 +1,18 @@
+using System.Diagnostics;
+
+namespace Dravimo.Desktop;
+
+/// <summary>Time since the process was launched, for the start-up figure of the run report.</summary>
+internal static class LaunchClock
+{
+    /// <summary>Milliseconds from the process's start (as the system recorded it) to now.</summary>
+    public static double MillisecondsSinceLaunch()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
+    /// <summary>Notes the moment of the first frame in the report as "firstFrameMs" (launch to the first frame presented).</summary>
+    public static void ReportFirstFrame(Dravimo.Engine.EngineHost host, double milliseconds)
+        => host.ReportSections["firstFrameMs"] = () => System.Text.Json.Nodes.JsonValue.Create(Math.Round(milliseconds, 1));
+}
