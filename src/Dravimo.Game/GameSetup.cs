@@ -1,4 +1,5 @@
 using Dravimo.Engine;
+using Dravimo.Engine.UI;
 using Dravimo.Game.Content;
 using Dravimo.Game.Highway;
 using Dravimo.Game.Match;
@@ -39,6 +40,8 @@ public static class GameSetup
         }
         VehicleMatch.Locator = static () => ZRK_GameplayHandler.Instance;
         VehicleRoad.HighwayPresent = static () => ZRK_RoadPooling.Instance is not null;
+        // The read-outs (points, overspeed coins, timers) count through these while driving: formatted once, up front.
+        NumberText.Prewarm(NumberText.CachedLimit);
         SoundLibrary.RegisterWith(host.Resources);
         // Sound is made only for someone to hear it: a window with a sound device. Elsewhere the clips stay silent
         // (with their full lengths, so everything keeps its timing).
