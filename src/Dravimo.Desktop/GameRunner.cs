@@ -75,7 +75,11 @@ public static class GameRunner
         {
             host.Step();
             if (i == 0)
-                LaunchClock.ReportFirstFrame(host, LaunchClock.MillisecondsSinceLaunch());
+            {
+                var ms = LaunchClock.MillisecondsSinceLaunch();
+                LaunchClock.ReportFirstFrame(host, ms);
+                LaunchClock.ReportFirstGameFrame(host, ms);
+            }
         }
         host.Stats.Finish();
         if (options.ReportPath is { } path)

@@ -12,7 +12,11 @@ internal static class LaunchClock
         return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
-    /// <summary>Notes the moment of the first frame in the report as "firstFrameMs" (launch to the first frame presented).</summary>
+    /// <summary>Notes "firstFrameMs" in the report: launch to the first frame presented (the loading frame in a window).</summary>
     public static void ReportFirstFrame(Dravimo.Engine.EngineHost host, double milliseconds)
         => host.ReportSections["firstFrameMs"] = () => System.Text.Json.Nodes.JsonValue.Create(Math.Round(milliseconds, 1));
+
+    /// <summary>Notes "firstGameFrameMs" in the report: launch to the end of the first frame of the starting scene.</summary>
+    public static void ReportFirstGameFrame(Dravimo.Engine.EngineHost host, double milliseconds)
+        => host.ReportSections["firstGameFrameMs"] = () => System.Text.Json.Nodes.JsonValue.Create(Math.Round(milliseconds, 1));
 }

@@ -45,6 +45,8 @@ public static class WindowRunner
             stderr.WriteLine(NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
+        LoadingFrame.Present();
+        var firstFrameMs = LaunchClock.MillisecondsSinceLaunch();
         var renderer = new RaylibRenderer();
         RaylibUiRenderer? ui = null;
         var cancelled = false;
@@ -88,6 +90,7 @@ public static class WindowRunner
             ui = new RaylibUiRenderer(host.Logger);
             renderer.AddOverlay(ui);
             host.ReportSections["render"] = () => RenderReport(host, renderer);
+            LaunchClock.ReportFirstFrame(host, firstFrameMs);
             host.LoadScene(sceneIndex);
             if (session is not null)
                 return session(new WindowSession(host, renderer, () => cancelled || host.QuitRequested));
@@ -127,7 +130,7 @@ public static class WindowRunner
                 renderer.CapturePath = shot;
             host.RunFrame(dt);
             if (frames == 0)
-                LaunchClock.ReportFirstFrame(host, LaunchClock.MillisecondsSinceLaunch());
+                LaunchClock.ReportFirstGameFrame(host, LaunchClock.MillisecondsSinceLaunch());
             frames++;
         }
         var seconds = wall.Elapsed.TotalSeconds;
