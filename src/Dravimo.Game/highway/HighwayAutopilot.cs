@@ -457,12 +457,18 @@ public sealed class HighwayAutopilot : Behaviour
 
         // The lanes, the hard shoulders (no traffic drives there) and the present line (holding it is what keeps
         // a car alongside from being run into).
+        // No plan gets further than full speed all the way (a plan never speeds up past its own speed): a line whose
+        // cost could not beat the best plan so far even then is not rolled out at all.
+        var farthest = MathF.Max(v, cruise) * (StepTimes.Length * Step + 2f) * 1.01f + 0.01f;
         for (var k = 0; k <= pool.LaneCount + 2; k++)
         {
             var x = k < pool.LaneCount ? pool.LaneX(k)
                 : k == pool.LaneCount ? -ShoulderX
                 : k == pool.LaneCount + 1 ? ShoulderX
                 : Mathf.Clamp(px, -EdgeX, EdgeX);
+            var cheapest = 8f + 10f * (1f - farthest / (cruise * (Horizon + 2f))) + 0.1f * MathF.Abs(x - px) + (k >= pool.LaneCount ? 0.3f : 0f) - 0.4f - 0.01f;
+            if (cheapest >= best.Cost)
+                continue;
             var plan = Roll(px, vx, v, x, cruise, -1);
             plan.Cost = 8f + 10f * (1f - plan.Progress / (cruise * (Horizon + 2f))) + 0.1f * MathF.Abs(x - px) + (k >= pool.LaneCount ? 0.3f : 0f);
             // With every way blocked, the one blocked latest and least deeply is the way out.
