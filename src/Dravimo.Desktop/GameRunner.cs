@@ -80,7 +80,15 @@ public static class GameRunner
         host.LoadScene(sceneIndex);
         var limit = FrameLimit(options, EngineHost.HeadlessFrameSeconds);
         for (long i = 0; i < limit && !host.QuitRequested; i++)
+        {
             host.Step();
+            if (i == 0)
+            {
+                var ms = LaunchClock.MillisecondsSinceLaunch();
+                LaunchClock.ReportFirstFrame(host, ms);
+                LaunchClock.ReportFirstGameFrame(host, ms);
+            }
+        }
         host.Stats.Finish();
         if (options.ScreenshotPath is not null)
             host.Logger.Warning("--screenshot needs a window; a headless run draws nothing.");

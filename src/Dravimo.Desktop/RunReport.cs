@@ -34,6 +34,7 @@ public static class RunReport
             ["meanFrameMs"] = Math.Round(stats.MeanFrameMs, 4),
             ["p99FrameMs"] = Math.Round(stats.PercentileFrameMs(0.99), 4),
             ["allocatedBytesPerFrame"] = Math.Round(stats.AllocatedBytesPerFrame, 1),
+            ["warmUpFrames"] = stats.ExcludedFrames,
             ["errors"] = errors,
             ["exceptions"] = host.Logger.ExceptionCount,
             ["seed"] = host.Seed,

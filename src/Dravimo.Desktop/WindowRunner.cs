@@ -49,6 +49,8 @@ public static class WindowRunner
             stderr.WriteLine(NoDisplayMessage());
             return ExitCodes.NoDisplay;
         }
+        LoadingFrame.Present();
+        var firstFrameMs = LaunchClock.MillisecondsSinceLaunch();
         var renderer = new RaylibRenderer();
         RaylibUiRenderer? ui = null;
         var cancelled = false;
@@ -84,6 +86,7 @@ public static class WindowRunner
             ui = new RaylibUiRenderer(host.Logger);
             renderer.AddOverlay(ui);
             host.ReportSections["render"] = () => RenderReport(host, renderer);
+            LaunchClock.ReportFirstFrame(host, firstFrameMs);
             host.LoadScene(sceneIndex);
             if (session is not null)
                 return session(new WindowSession(host, renderer, () => cancelled || host.QuitRequested));
@@ -124,6 +127,8 @@ public static class WindowRunner
             if (options.ScreenshotPath is { } shot && frames == frameLimit - 1)
                 renderer.CapturePath = shot;
             host.RunFrame(dt);
+            if (frames == 0)
+                LaunchClock.ReportFirstGameFrame(host, LaunchClock.MillisecondsSinceLaunch());
             frames++;
         }
         var seconds = wall.Elapsed.TotalSeconds;

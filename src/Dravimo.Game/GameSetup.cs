@@ -1,4 +1,5 @@
 using Dravimo.Engine;
+using Dravimo.Engine.UI;
 using Dravimo.Game.Arena;
 using Dravimo.Game.Content;
 using Dravimo.Game.Highway;
@@ -32,12 +33,24 @@ public static class GameSetup
         VehicleMatch.Locator = static () => ZRK_GameplayHandler.Instance;
         VehicleArena.Locator = static () => ZRK_ArenaHandler.Instance;
         VehicleRoad.HighwayPresent = static () => ZRK_RoadPooling.Instance is not null;
+        // The read-outs (points, overspeed coins, timers) count through these while driving: formatted once, up front.
+        NumberText.Prewarm(NumberText.CachedLimit);
+        SoundLibrary.RegisterWith(host.Resources);
+        // Sound is made only for someone to hear it: a window with a sound device. Elsewhere the clips stay silent
+        // (with their full lengths, so everything keeps its timing).
+        if (!host.IsHeadless && host.Audio.IsAvailable)
+            SoundLibrary.SynthesiseInBackground(SoundCacheDirectory(host), host.Logger);
+        VehicleSounds.EngineLoop = static () => SoundLibrary.Get(SoundNames.EngineLoop);
+        VehicleSounds.Horn = static () => SoundLibrary.Get(SoundNames.Horn);
         VehicleSounds.LowBattery = static () => ZRK_Properties.Instance?.lowBattery ?? SoundLibrary.Get(SoundNames.LowBattery);
         var recorder = host.AddSystem(new MatchRecorder());
         host.ReportSections["match"] = recorder.Report;
         var arena = host.AddSystem(new ArenaRecorder());
         host.ReportSections["arena"] = arena.Report;
     }
+
+    /// <summary>Where synthesised sounds are kept between starts: cache/sounds in the data directory.</summary>
+    public static string SoundCacheDirectory(EngineHost host) => Path.Combine(host.DataDirectory, "cache", "sounds");
 
     /// <summary>The game's tags and named layers.</summary>
     public static ProjectSettings CreateProject()

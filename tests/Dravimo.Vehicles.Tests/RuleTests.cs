@@ -131,13 +131,14 @@ public sealed class SeamTests
             VehicleMatch.Locator = () => new FakeMatch();
             VehicleRoad.HighwayPresent = () => true;
             VehicleArena.Locator = () => new FakeArena();
-            VehicleSounds.LowBattery = () => null;
+            var beep = AudioClip.Create("Beep", 441, 1, 44100);
+            VehicleSounds.LowBattery = () => beep;
             Assert.NotNull(VehicleMatch.Current);
         }
         using var second = EngineHost.StartHeadless();
         Assert.Null(VehicleMatch.Current);
         Assert.False(VehicleRoad.IsHighwayPresent());
         Assert.Null(VehicleArena.Current);
-        Assert.NotNull(VehicleSounds.LowBattery?.Invoke());       // back to the engine's own clip
+        Assert.Null(VehicleSounds.LowBattery?.Invoke());       // back to the default: the package has no clip of its own
     }
 }

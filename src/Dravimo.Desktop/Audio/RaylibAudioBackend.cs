@@ -22,8 +22,6 @@ public sealed unsafe partial class RaylibAudioBackend : IAudioBackend
 
     public RaylibAudioBackend()
     {
-        // The clips are rendered in the background meanwhile, so the first scene rarely waits for its music.
-        SoundLibrary.PrewarmInBackground();
         // On a machine without sound the sound library prints dozens of lines while it looks for a device: they
         // become one warning line of the game's log.
         var said = RaylibLog.Capture(Raylib.InitAudioDevice);

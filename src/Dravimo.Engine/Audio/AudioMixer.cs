@@ -32,7 +32,7 @@ public sealed class AudioMixer
         var clip = v.Clip;
         var data = clip.Data;
         var n = clip.samples;
-        if (n == 0)
+        if (n == 0 || data is null)
             return;
         // Follow the game's clock when the mix has drifted from it (seek, pause, a slow frame).
         var clockFrame = v.Time * clip.frequency;

@@ -1,7 +1,7 @@
 namespace Dravimo.Engine;
 
 /// <summary>Small sound-synthesis building blocks for the clip synthesiser. Not thread-safe per instance.</summary>
-internal static class Dsp
+public static class Dsp
 {
     public const int Rate = 44100;
 
@@ -93,7 +93,7 @@ internal static class Dsp
 }
 
 /// <summary>Seeded white noise in −1..1 (the same sound every run).</summary>
-internal sealed class Noise(uint seed)
+public sealed class Noise(uint seed)
 {
     private uint state = seed == 0 ? 0x9E3779B9u : seed;
 
@@ -107,7 +107,7 @@ internal sealed class Noise(uint seed)
 }
 
 /// <summary>A one-pole low-pass filter.</summary>
-internal sealed class OnePole
+public sealed class OnePole
 {
     private float a;
     private float y;
@@ -122,7 +122,7 @@ internal sealed class OnePole
 }
 
 /// <summary>A state-variable filter (trapezoidal, stable under sweeps) with low, band and high outputs.</summary>
-internal sealed class Svf
+public sealed class Svf
 {
     private float ic1, ic2;
     private float g, k, a1, a2, a3;
@@ -176,7 +176,7 @@ internal sealed class Svf
 }
 
 /// <summary>A small stereo room reverb: eight damped combs and four all-passes per side, the right side spread.</summary>
-internal sealed class Reverb
+public sealed class Reverb
 {
     private static readonly int[] CombTuning = [1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617];
     private static readonly int[] AllpassTuning = [556, 441, 341, 225];

@@ -158,68 +158,84 @@ public sealed partial class EngineHost
     }
 }
 
-/// <summary>Frame timings (milliseconds of work per frame) and managed allocation per frame, without allocating.</summary>
+/// <summary>
+/// Frame timings (milliseconds of work per frame) and managed allocation per frame, without allocating. Every figure
+/// leaves out a warm-up at the start of the run (<see cref="WarmUpFrames"/>), where scenes load, pooled objects first
+/// show and code is compiled; a run no longer than the warm-up counts its second half instead.
+/// </summary>
 public sealed class FrameStats
 {
     private const double BucketMs = 0.001;
     private readonly int[] histogram = new int[60000];
-    private double totalMs;
-    private long warmAllocated;
-    private int warmFrames;
+    private double measuredMs;
+    private long measuredAllocated;
+    private int measuredFrames;
+    private int warmUpFrames = DefaultWarmUpFrames;
+    private double[] earlyMs = new double[DefaultWarmUpFrames];
+    private long[] earlyAllocated = new long[DefaultWarmUpFrames];
+    private int earlyCount;
 
     /// <summary>
-    /// Frames after which allocation is counted: 20 s of 1/60 s frames by default, the time a scene takes to
-    /// show each of its pooled objects once (a pooled object's first start sets up its timers).
+    /// Frames left out at the start: 20 s of 1/60 s frames by default, the time a scene takes to show each of its
+    /// pooled objects once (a pooled object's first start sets up its timers). Set it before the first frame.
     /// </summary>
-    public int WarmUpFrames { get; set; } = DefaultWarmUpFrames;
+    public int WarmUpFrames
+    {
+        get => warmUpFrames;
+        set
+        {
+            warmUpFrames = Math.Max(0, value);
+            if (earlyMs.Length < warmUpFrames)
+            {
+                earlyMs = new double[warmUpFrames];
+                earlyAllocated = new long[warmUpFrames];
+            }
+        }
+    }
 
     public const int DefaultWarmUpFrames = 1200;
 
+    /// <summary>Every frame run, warm-up included.</summary>
     public int Frames { get; private set; }
 
-    public double MeanFrameMs => Frames == 0 ? 0 : totalMs / Frames;
+    /// <summary>Frames the figures below are taken over (after the warm-up, or the second half of a short run once <see cref="Finish"/> was called).</summary>
+    public int MeasuredFrames => measuredFrames;
 
-    /// <summary>Managed bytes allocated on the main thread per frame, averaged over the frames after warm-up
-    /// (over the second half of the run when it is shorter than the warm-up).</summary>
-    public double AllocatedBytesPerFrame => warmFrames == 0 ? 0 : (double)warmAllocated / warmFrames;
+    /// <summary>Frames left out of the figures at the start of the run.</summary>
+    public int ExcludedFrames => Frames - measuredFrames;
 
-    private readonly List<long> earlyAllocations = new(DefaultWarmUpFrames);
+    public double MeanFrameMs => measuredFrames == 0 ? 0 : measuredMs / measuredFrames;
+
+    /// <summary>Managed bytes allocated on the main thread per measured frame.</summary>
+    public double AllocatedBytesPerFrame => measuredFrames == 0 ? 0 : (double)measuredAllocated / measuredFrames;
 
     internal void Record(double ms, long allocated)
     {
         Frames++;
-        totalMs += ms;
-        var bucket = (int)Math.Min(histogram.Length - 1, ms / BucketMs);
-        histogram[bucket]++;
-        if (Frames > WarmUpFrames)
+        if (Frames > warmUpFrames)
+            Measure(ms, allocated);
+        else if (earlyCount < earlyMs.Length)
         {
-            warmAllocated += allocated;
-            warmFrames++;
-        }
-        else if (earlyAllocations.Count < WarmUpFrames)
-        {
-            earlyAllocations.Add(allocated);
+            earlyMs[earlyCount] = ms;
+            earlyAllocated[earlyCount] = allocated;
+            earlyCount++;
         }
     }
 
-    /// <summary>Call when the run ends: a run shorter than the warm-up counts its second half.</summary>
+    /// <summary>Call when the run ends: a run no longer than the warm-up counts its second half.</summary>
     public void Finish()
     {
-        if (warmFrames > 0 || earlyAllocations.Count < 2)
+        if (measuredFrames > 0 || earlyCount < 2)
             return;
-        var half = earlyAllocations.Count / 2;
-        for (var i = half; i < earlyAllocations.Count; i++)
-        {
-            warmAllocated += earlyAllocations[i];
-            warmFrames++;
-        }
+        for (var i = earlyCount / 2; i < earlyCount; i++)
+            Measure(earlyMs[i], earlyAllocated[i]);
     }
 
     public double PercentileFrameMs(double p)
     {
-        if (Frames == 0)
+        if (measuredFrames == 0)
             return 0;
-        var target = (int)Math.Ceiling(Frames * p);
+        var target = (int)Math.Ceiling(measuredFrames * p);
         var seen = 0;
         for (var i = 0; i < histogram.Length; i++)
         {
@@ -228,5 +244,13 @@ public sealed class FrameStats
                 return (i + 1) * BucketMs;
         }
         return histogram.Length * BucketMs;
+    }
+
+    private void Measure(double ms, long allocated)
+    {
+        measuredFrames++;
+        measuredMs += ms;
+        measuredAllocated += allocated;
+        histogram[(int)Math.Min(histogram.Length - 1, ms / BucketMs)]++;
     }
 }

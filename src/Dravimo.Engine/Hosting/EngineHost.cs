@@ -57,7 +57,6 @@ public sealed partial class EngineHost : IDisposable
         UiSystem = AddSystem(new UI.UiSystem());
         AnimationSystem = AddSystem(new AnimationSystem());
         AudioSystem = AddSystem(new AudioSystem());
-        SoundLibrary.RegisterWith(Resources);
     }
 
     /// <summary>The running host, or null.</summary>

@@ -51,8 +51,13 @@ public sealed partial class PhysicsWorld
                 if (pos != rb.currentPosition || rot != rb.currentRotation)
                 {
                     var b = rb.jbody!;
-                    b.Position = pos + Vector3.Transform(rb.com, rot);
-                    b.Orientation = rot;
+                    // Each of Jitter's pose setters refits the body's bounds in the broad phase: one that would not
+                    // change anything (a turn on the spot, a move without turning) is left out.
+                    var centre = pos + Vector3.Transform(rb.com, rot);
+                    if ((Vector3)b.Position != centre)
+                        b.Position = centre;
+                    if ((Quaternion)b.Orientation != rot)
+                        b.Orientation = rot;
                     // A teleport is not motion: the rendered pose jumps with it.
                     rb.previousPosition = rb.currentPosition = pos;
                     rb.previousRotation = rb.currentRotation = rot;

@@ -21,6 +21,17 @@ public static class NumberText
     private static readonly string?[]?[] Cache = new string?[Chunks][];
     private static readonly Lock Gate = new();
 
+    /// <summary>
+    /// Formats every number from 0 up to <paramref name="count"/> (at most <see cref="CachedLimit"/>) now, so read-outs
+    /// counting through them later allocate nothing. Safe from any thread; cheap once done.
+    /// </summary>
+    public static void Prewarm(int count)
+    {
+        count = Math.Min(count, CachedLimit);
+        for (var v = 0; v < count; v++)
+            Of(v);
+    }
+
     /// <summary>The text of <paramref name="value"/>, e.g. "1250" or "-3". Safe from any thread.</summary>
     public static string Of(int value)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Dravimo.Engine;
 using Dravimo.Game.Match;
 using Dravimo.Game.UI;
@@ -84,7 +85,23 @@ public sealed class HighwayAutopilot : Behaviour
         public bool Counts;
     }
 
+    /// <summary>The times, seconds ahead, at which a plan checks the traffic: 0, Step, 2 Step ... up to the horizon.</summary>
+    private static readonly float[] StepTimes = BuildStepTimes();
+
+    /// <summary>Cars tested side by side in one vector operation.</summary>
+    private const int Lanes = 8;
+
     private Car[] cars = new Car[32];
+
+    // Where each gathered car will be at each step time: the x range it covers (from its x now to its predicted x)
+    // and its z, row by row (one row per step time, one column per car, rows padded to whole vectors). Every plan
+    // of a frame reads the same table.
+    private int stride = 32;
+    private float[] aheadLo = new float[32 * StepTimes.Length];
+    private float[] aheadHi = new float[32 * StepTimes.Length];
+    private float[] aheadZ = new float[32 * StepTimes.Length];
+    private float[] halfWidths = new float[32];
+    private float[] margins = new float[32];
     private Plan[] brushPlans = new Plan[64];
     private int brushCount;
     private int carCount;
@@ -161,6 +178,7 @@ public sealed class HighwayAutopilot : Behaviour
         Anticipate();
         Anticipate();
         MarkTouched(pos.X, vel.X, v);
+        PredictTraffic();
 
         var plan = Choose(pool, pos.X, vel.X, v);
         target = plan.Target >= 0 ? cars[plan.Target].Driver : null;
@@ -217,6 +235,12 @@ public sealed class HighwayAutopilot : Behaviour
         {
             cars = new Car[list.Count + 1];
             brushPlans = new Plan[2 * list.Count];
+            stride = (cars.Length + Lanes - 1) / Lanes * Lanes;
+            aheadLo = new float[stride * StepTimes.Length];
+            aheadHi = new float[stride * StepTimes.Length];
+            aheadZ = new float[stride * StepTimes.Length];
+            halfWidths = new float[stride];
+            margins = new float[stride];
         }
         carCount = 0;
         for (var i = 0; i < list.Count; i++)
@@ -433,12 +457,18 @@ public sealed class HighwayAutopilot : Behaviour
 
         // The lanes, the hard shoulders (no traffic drives there) and the present line (holding it is what keeps
         // a car alongside from being run into).
+        // No plan gets further than full speed all the way (a plan never speeds up past its own speed): a line whose
+        // cost could not beat the best plan so far even then is not rolled out at all.
+        var farthest = MathF.Max(v, cruise) * (StepTimes.Length * Step + 2f) * 1.01f + 0.01f;
         for (var k = 0; k <= pool.LaneCount + 2; k++)
         {
             var x = k < pool.LaneCount ? pool.LaneX(k)
                 : k == pool.LaneCount ? -ShoulderX
                 : k == pool.LaneCount + 1 ? ShoulderX
                 : Mathf.Clamp(px, -EdgeX, EdgeX);
+            var cheapest = 8f + 10f * (1f - farthest / (cruise * (Horizon + 2f))) + 0.1f * MathF.Abs(x - px) + (k >= pool.LaneCount ? 0.3f : 0f) - 0.4f - 0.01f;
+            if (cheapest >= best.Cost)
+                continue;
             var plan = Roll(px, vx, v, x, cruise, -1);
             plan.Cost = 8f + 10f * (1f - plan.Progress / (cruise * (Horizon + 2f))) + 0.1f * MathF.Abs(x - px) + (k >= pool.LaneCount ? 0.3f : 0f);
             // With every way blocked, the one blocked latest and least deeply is the way out.
@@ -470,38 +500,62 @@ public sealed class HighwayAutopilot : Behaviour
         var touched = false;
         var counts = false;
         var columnX = targetIndex >= 0 ? cars[targetIndex].X : float.NaN;
-        // Each step checks the traffic where it is at time t, then moves the player on to t + Step.
-        for (var t = 0f; t <= Horizon; t += Step)
+        var n = carCount;
+        // How close the plan may pass each car: brushing the target (and the cars in line with it) is the point.
+        // The padding past the last car never passes.
+        for (var i = 0; i < n; i++)
         {
+            ref var c = ref cars[i];
+            if (i == targetIndex || (c.Steady && (MathF.Abs(c.X - columnX) < 0.3f || c.Scored)))
+                margins[i] = 0.05f;
+            else
+                margins[i] = c.Changing ? SideSafety + 0.3f : MathF.Abs(c.Drift) > 0.3f ? SideSafety + 0.2f : SideSafety;
+        }
+        for (var i = n; i < margins.Length; i++)
+            margins[i] = float.NegativeInfinity;
+        var wide = Vector256.IsHardwareAccelerated;
+        // Each step checks the traffic where it is at time t, then moves the player on to t + Step.
+        for (var s = 0; s < StepTimes.Length; s++)
+        {
+            var t = StepTimes[s];
             var limit = speed;
-            for (var i = 0; i < carCount; i++)
+            var row = s * stride;
+            // The player's nose swings out with its sideways speed (as in SideGap).
+            var swing = halfLength * MathF.Abs(u) / MathF.Max(pv, 5f);
+            for (var block = 0; block < n; block += Lanes)
             {
-                ref var c = ref cars[i];
-                var cz = c.Z + c.Vz * t;
-                var carX = Mathf.Clamp(c.X + c.Drift * t, c.MinX, c.MaxX);
-                float margin;
-                if (i == targetIndex || (c.Steady && (MathF.Abs(c.X - columnX) < 0.3f || c.Scored)))
-                    margin = 0.05f;
-                else
-                    margin = c.Changing ? SideSafety + 0.3f : MathF.Abs(c.Drift) > 0.3f ? SideSafety + 0.2f : SideSafety;
-                var side = SideGap(ref c, carX, cx, u, pv);
-                if (side >= margin)
-                    continue;
-                var gap = MathF.Abs(cz - pz) - c.HalfL - halfLength;
-                if (gap < 0.3f && t == 0f)
-                    continue;
-                if (gap < 0.3f)
+                // Most cars are well off to the side: eight at a time are told apart from the few that need a closer look.
+                var near = wide ? NearMask(row + block, block, cx, swing) : 0xFFu;
+                while (near != 0)
                 {
-                    plan.BlockedIn = t;
-                    plan.Overlap = margin - side;
-                    plan.Progress = pz;
-                    // Blocked once the near miss is in: good enough, the next plan deals with what follows.
-                    if (targetIndex >= 0 && t > plan.NearMissIn + 0.2f)
-                        plan.Target = targetIndex;
-                    return plan;
+                    var i = block + BitOperations.TrailingZeroCount(near);
+                    near &= near - 1;
+                    if (i >= n)
+                        break;
+                    var lo = aheadLo[row + i];
+                    var hi = aheadHi[row + i];
+                    var d = cx < lo ? lo - cx : cx > hi ? cx - hi : 0f;
+                    ref var c = ref cars[i];
+                    var side = d - c.HalfW - halfWidth - swing;
+                    if (side >= margins[i])
+                        continue;
+                    var cz = aheadZ[row + i];
+                    var gap = MathF.Abs(cz - pz) - c.HalfL - halfLength;
+                    if (gap < 0.3f && t == 0f)
+                        continue;
+                    if (gap < 0.3f)
+                    {
+                        plan.BlockedIn = t;
+                        plan.Overlap = margins[i] - side;
+                        plan.Progress = pz;
+                        // Blocked once the near miss is in: good enough, the next plan deals with what follows.
+                        if (targetIndex >= 0 && t > plan.NearMissIn + 0.2f)
+                            plan.Target = targetIndex;
+                        return plan;
+                    }
+                    if (cz > pz)
+                        limit = MathF.Min(limit, MathF.Max(0f, c.Vz) + MathF.Sqrt(2f * planBraking * MathF.Max(0f, gap - 2.5f)));
                 }
-                if (cz > pz)
-                    limit = MathF.Min(limit, MathF.Max(0f, c.Vz) + MathF.Sqrt(2f * planBraking * MathF.Max(0f, gap - 2.5f)));
             }
             if (t == 0f)
                 plan.FirstLimit = limit;
@@ -534,6 +588,48 @@ public sealed class HighwayAutopilot : Behaviour
         if (targetIndex >= 0 && !float.IsPositiveInfinity(plan.NearMissIn))
             plan.Target = targetIndex;
         return plan;
+    }
+
+    private static float[] BuildStepTimes()
+    {
+        var times = new List<float>();
+        for (var t = 0f; t <= Horizon; t += Step)
+            times.Add(t);
+        return [.. times];
+    }
+
+    /// <summary>
+    /// Bit k set: car <paramref name="first"/> + k may pass closer to the player at <paramref name="cx"/> than its margin
+    /// (the same side gap as the scalar test, computed eight cars at a time).
+    /// </summary>
+    private uint NearMask(int at, int first, float cx, float swing)
+    {
+        var x = Vector256.Create(cx);
+        var lo = Vector256.Create(aheadLo, at);
+        var hi = Vector256.Create(aheadHi, at);
+        var d = Vector256.Max(Vector256.Max(lo - x, x - hi), Vector256<float>.Zero);
+        var side = d - Vector256.Create(halfWidths, first) - Vector256.Create(halfWidth) - Vector256.Create(swing);
+        return Vector256.LessThan(side, Vector256.Create(margins, first)).ExtractMostSignificantBits();
+    }
+
+    /// <summary>Fills the table of where every gathered car will be at each step time (its planned speed and drift, within the lanes it may sweep).</summary>
+    private void PredictTraffic()
+    {
+        for (var i = 0; i < carCount; i++)
+            halfWidths[i] = cars[i].HalfW;
+        for (var s = 0; s < StepTimes.Length; s++)
+        {
+            var t = StepTimes[s];
+            var row = s * stride;
+            for (var i = 0; i < carCount; i++)
+            {
+                ref var c = ref cars[i];
+                var carX = Mathf.Clamp(c.X + c.Drift * t, c.MinX, c.MaxX);
+                aheadLo[row + i] = MathF.Min(c.X, carX);
+                aheadHi[row + i] = MathF.Max(c.X, carX);
+                aheadZ[row + i] = c.Z + c.Vz * t;
+            }
+        }
     }
 
     /// <summary>

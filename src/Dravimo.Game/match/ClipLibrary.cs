@@ -1,4 +1,5 @@
 using Dravimo.Engine;
+using Dravimo.Game.Content;
 
 namespace Dravimo.Game.Match;
 

@@ -3,9 +3,9 @@ using Dravimo.Engine;
 namespace Dravimo.Vehicles;
 
 /// <summary>
-/// Where vehicles find their clips when a template leaves them unset. By default they are the engine's own
-/// synthesised clips (<see cref="SoundLibrary"/>); the game may point them at its settings asset's clips at
-/// host setup (for example the low-battery clip). Main thread only; back to the defaults every time a host boots.
+/// Where vehicles find their clips when a template leaves them unset. The package ships no sounds of its own: by
+/// default each gives no clip (the vehicle stays silent), and the game points them at its clips at host setup.
+/// Main thread only; back to the defaults every time a host boots.
 /// </summary>
 public static class VehicleSounds
 {
@@ -23,8 +23,8 @@ public static class VehicleSounds
     [EngineReset]
     private static void Reset()
     {
-        EngineLoop = static () => SoundLibrary.Get(SoundNames.EngineLoop);
-        Horn = static () => SoundLibrary.Get(SoundNames.Horn);
-        LowBattery = static () => SoundLibrary.Get(SoundNames.LowBattery);
+        EngineLoop = static () => null;
+        Horn = static () => null;
+        LowBattery = static () => null;
     }
 }

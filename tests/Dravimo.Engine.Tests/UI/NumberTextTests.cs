@@ -13,4 +13,14 @@ public sealed class NumberTextTests
         Assert.Same(NumberText.Of(NumberText.CachedLimit - 1), NumberText.Of(NumberText.CachedLimit - 1));
         Assert.Equal("4096", NumberText.Of(NumberText.CachedLimit));
     }
+
+    [Fact]
+    public void AfterAPrewarmCountingThroughTheCachedNumbersAllocatesNothing()
+    {
+        NumberText.Prewarm(NumberText.CachedLimit);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var v = 0; v < NumberText.CachedLimit; v++)
+            _ = NumberText.Of(v);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Dravimo.Engine;
+using Dravimo.Engine.UI;
+using Dravimo.Game.Content;
 
-namespace Dravimo.Engine.UI;
+namespace Dravimo.Game.UI;
 
 /// <summary>What the pause panel's navigation buttons do; each may be left empty.</summary>
 public sealed class PausePanelOptions
@@ -137,17 +140,17 @@ public sealed class PausePanel : Behaviour
     /// <summary>Whether the panel is showing.</summary>
     public bool isOpen => panel.IsAlive() && panel.activeSelf;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (isOpen)
             Freeze();
         UpdateStatus();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // The "Pause" button of the bindings: Escape, P and the gamepad's Start by default.
-        if (gameObject.host.Input.GetButtonDown("Pause"))
+        if (Input.GetButtonDown("Pause"))
         {
             if (isOpen)
                 Close();
@@ -245,7 +248,7 @@ public sealed class PausePanel : Behaviour
         UpdateMuteIcon();
         if (status.IsAlive())
         {
-            status.text = gameObject.host.Audio.IsAvailable
+            status.text = EngineHost.Current?.Audio.IsAvailable == true
                 ? "Sound device ready."
                 : "No sound device: sounds play silently (timing still runs).";
         }

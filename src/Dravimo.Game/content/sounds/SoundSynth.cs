@@ -1,10 +1,24 @@
-namespace Dravimo.Engine;
+using Dravimo.Engine;
+
+namespace Dravimo.Game.Content;
 
 /// <summary>The game's sound effects, synthesised as mono PCM at 44.1 kHz. Every call renders afresh; deterministic.</summary>
 internal static class SoundSynth
 {
     private const int R = Dsp.Rate;
     private const float TwoPi = MathF.PI * 2f;
+
+    // Length of each clip in frames, known without rendering it (a silent stand-in keeps the same timing).
+    public const int EngineLoopFrames = 800 * 64;
+    public const int HornFrames = (int)(0.75f * R);
+    public const int SirenFrames = (int)(2 * 1.5f * R);
+    public const int NearMissFrames = (int)(0.8f * R);
+    public const int BatteryBuzzFrames = (int)(0.6f * R);
+    public const int LowBatteryFrames = (int)(0.65f * R);
+    public const int ClickFrames = (int)(0.05f * R);
+    public const int SlideFrames = (int)(0.35f * R);
+    public const int WolfFrames = (int)(3.6f * R);
+    public const int OwlFrames = (int)(2.6f * R);
 
     /// <summary>
     /// A four-cylinder engine at idle, 55 Hz firing, as a seamless loop of 64 firing periods. Vehicles raise the
@@ -14,7 +28,7 @@ internal static class SoundSynth
     {
         const int period = 800;            // 44100 / 800 = 55.125 Hz
         const int periods = 64;
-        const int n = period * periods;
+        const int n = EngineLoopFrames;
         var noise = new Noise(11);
         var jitter = new float[periods];
         for (var i = 0; i < periods; i++)
@@ -60,7 +74,7 @@ internal static class SoundSynth
     /// <summary>A two-tone car horn (a major third apart), brassy but soft-edged, 0.75 s.</summary>
     public static float[] Horn()
     {
-        var n = (int)(0.75f * R);
+        var n = HornFrames;
         var x = new float[n];
         var bp = new Svf(1100f, 1.1f);
         var lp = new Svf(3200f, 0.7f);
@@ -89,7 +103,7 @@ internal static class SoundSynth
     public static float[] Siren()
     {
         const float period = 1.5f;
-        var n = (int)(2 * period * R);
+        var n = SirenFrames;
         var x = new float[n];
         var lp = new OnePole(4200f);
         var hp = new OnePole(500f);
@@ -112,7 +126,7 @@ internal static class SoundSynth
     /// <summary>Air rushing past a car that only just missed: a band of noise sweeping up and down, 0.8 s.</summary>
     public static float[] NearMissWhoosh()
     {
-        var n = (int)(0.8f * R);
+        var n = NearMissFrames;
         var x = new float[n];
         var noise = new Noise(21);
         var bp = new Svf(400f, 1.3f);
@@ -137,7 +151,7 @@ internal static class SoundSynth
     /// <summary>A battery picked up: a short electric buzz under a rising two-note chime, 0.6 s.</summary>
     public static float[] BatteryBuzz()
     {
-        var n = (int)(0.6f * R);
+        var n = BatteryBuzzFrames;
         var x = new float[n];
         var bp = new Svf(900f, 2f);
         double pb = 0, c1 = 0, c2 = 0;
@@ -163,7 +177,7 @@ internal static class SoundSynth
     public static float[] LowBattery()
     {
         float[] notes = [880f, 740f, 587.33f];
-        var n = (int)(0.65f * R);
+        var n = LowBatteryFrames;
         var x = new float[n];
         for (var k = 0; k < notes.Length; k++)
         {
@@ -186,7 +200,7 @@ internal static class SoundSynth
     /// <summary>A soft, bright interface tick, 50 ms.</summary>
     public static float[] Click()
     {
-        var n = (int)(0.05f * R);
+        var n = ClickFrames;
         var x = new float[n];
         var noise = new Noise(31);
         var hp = new OnePole(3000f);
@@ -205,7 +219,7 @@ internal static class SoundSynth
     /// <summary>A light swish for panels and labels sliding in, 0.35 s.</summary>
     public static float[] Slide()
     {
-        var n = (int)(0.35f * R);
+        var n = SlideFrames;
         var x = new float[n];
         var noise = new Noise(41);
         var bp = new Svf(600f, 1.6f);
@@ -223,7 +237,7 @@ internal static class SoundSynth
     /// <summary>A distant wolf howl: a voice gliding up, holding with vibrato and falling away, in an open night, 3.6 s.</summary>
     public static float[] Wolf()
     {
-        var n = (int)(3.6f * R);
+        var n = WolfFrames;
         var dry = new float[n];
         var noise = new Noise(51);
         var breath = new Svf(1100f, 3f);
@@ -253,7 +267,7 @@ internal static class SoundSynth
     /// <summary>An owl's call: a long hoot, then three short ones, with the night around them, 2.6 s.</summary>
     public static float[] Owl()
     {
-        var n = (int)(2.6f * R);
+        var n = OwlFrames;
         var dry = new float[n];
         var noise = new Noise(61);
         var lp = new OnePole(700f);

@@ -1,17 +1,27 @@
 using System.Numerics;
+using Dravimo.Engine;
 using Dravimo.Engine.UI;
+using Dravimo.Game.Content;
+using Dravimo.Game.UI;
 
-namespace Dravimo.Engine.Tests.UI;
+namespace Dravimo.Game.Tests.Scenes;
 
 public sealed class PausePanelTests
 {
+    private static EngineHost Boot(Action<Scene> build)
+    {
+        var host = EngineHost.StartHeadless();
+        host.LoadScene("Pause Panel Test", build);
+        return host;
+    }
+
     [Fact]
     public void EscapePausesTheGameAndTheSoundTestStillPlays()
     {
         PausePanel? pause = null;
         AudioSource? engine = null;
         var restarts = 0;
-        using var host = TestHost.Boot(_ =>
+        using var host = Boot(_ =>
         {
             new GameObject("ears").AddComponent<AudioListener>();
             engine = new GameObject("engine").AddComponent<AudioSource>();
@@ -67,7 +77,7 @@ public sealed class PausePanelTests
     [Fact]
     public void PanelDrawsIconsTextAndControls()
     {
-        using var host = TestHost.Boot(_ => UiDemo.BuildPausePanel(new PausePanelOptions { openAtStart = true }));
+        using var host = Boot(_ => UiDemo.BuildPausePanel(new PausePanelOptions { openAtStart = true }));
         host.Step();
         var list = host.UiSystem.BuildDrawList();
         var sprites = list.Commands.Where(c => c.Sprite is not null).Select(c => c.Sprite!.name).ToHashSet();

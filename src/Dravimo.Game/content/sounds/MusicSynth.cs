@@ -1,4 +1,6 @@
-namespace Dravimo.Engine;
+using Dravimo.Engine;
+
+namespace Dravimo.Game.Content;
 
 /// <summary>The mood of a music loop.</summary>
 public enum MusicKind
@@ -39,12 +41,17 @@ internal static class MusicSynth
         _ => new(140f, [50, 46, 48, 45], [true, false, false, false], true, 4, 4, false, 4, 0.35f, 404),
     };
 
+    private const int Bars = 8;
+
+    /// <summary>Length of a kind's loop in frames, known without rendering it.</summary>
+    public static int LoopFrames(MusicKind kind) => (int)MathF.Round(Bars * 4 * (60f / StyleOf(kind).Bpm) * R);
+
     public static float[] Render(MusicKind kind)
     {
         var s = StyleOf(kind);
         var beat = 60f / s.Bpm;
-        const int bars = 8;
-        var loop = (int)MathF.Round(bars * 4 * beat * R);
+        const int bars = Bars;
+        var loop = LoopFrames(kind);
         var total = loop + 3 * R;
         var l = new float[total];
         var r = new float[total];
