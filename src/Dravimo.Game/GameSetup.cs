@@ -3,6 +3,7 @@ using Dravimo.Game.Content;
 using Dravimo.Game.Highway;
 using Dravimo.Game.Match;
 using Dravimo.Game.Scenes;
+using Dravimo.Game.Town;
 using Dravimo.Vehicles;
 
 namespace Dravimo.Game;
@@ -29,6 +30,7 @@ public static class GameSetup
     {
         HighwayContent.Register(host.Content);
         VehicleContent.Register(host.Content);
+        TownContent.Register(host.Content);
         // Every player vehicle carries the match's vehicle monitor; its drain comes from the vehicle list.
         foreach (var vehicle in VehicleNames.PlayerVehicles)
             host.Content.Decorate(vehicle, static template => template.AddComponent<ZRK_PlayerHandler>());
@@ -37,6 +39,7 @@ public static class GameSetup
         VehicleSounds.LowBattery = static () => ZRK_Properties.Instance?.lowBattery ?? SoundLibrary.Get(SoundNames.LowBattery);
         var recorder = host.AddSystem(new MatchRecorder());
         host.ReportSections["match"] = recorder.Report;
+        host.ReportSections["mission"] = host.AddSystem(new MissionRecorder()).Report;
     }
 
     /// <summary>The game's tags and named layers.</summary>
