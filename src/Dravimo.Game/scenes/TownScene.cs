@@ -21,7 +21,7 @@ public static class TownScene
     /// <summary>The pickup groups: blocks and sides (0 south, 1 east, 2 north, 3 west) of the kerbside points, spread over the town.</summary>
     public static readonly (int i, int j, int side)[][] PickupGroups =
     [
-        [(2, 3, 1), (3, 2, 2), (4, 3, 3), (2, 4, 0), (4, 2, 0)],
+        [(1, 3, 1), (3, 1, 2), (5, 3, 3), (2, 5, 0), (4, 1, 0)],
         [(0, 1, 1), (1, 5, 0), (5, 0, 2), (6, 4, 3), (1, 2, 2)],
         [(0, 6, 1), (6, 6, 0), (6, 0, 3), (0, 0, 2), (3, 6, 3), (5, 3, 1)],
         [(1, 0, 2), (4, 6, 0), (6, 2, 3), (2, 5, 1), (0, 3, 1)],
@@ -42,7 +42,7 @@ public static class TownScene
     public static void Build(Mode mode)
     {
         var split = mode == Mode.Multiplayer;
-        SceneLook.Apply(false, dayBrightness: 0.9f);
+        SceneLook.Apply(false, dayBrightness: 0.9f, fogScale: 1.5f);
         var palette = new PropPalette();
         palette.SetNight(false);
         var props = new PropBuilder(palette, seed: 5);
@@ -236,7 +236,7 @@ public static class TownScene
         cameraObject.transform.localRotation = Quaternion.Euler(6f, 0f, 0f);
         var cam = cameraObject.AddComponent<Camera>();
         cam.rect = viewport;
-        cam.farClipPlane = 480f;
+        cam.farClipPlane = 360f;
         cam.fieldOfView = 60f;
         cameraObject.AddComponent<FlareLayer>();
         if (listener)

@@ -175,7 +175,7 @@ public sealed class TownScenery
                 var depth = 16f + (float)rng.NextDouble() * 10f;
                 var x = c.X - inner + width * 0.5f + k * (width + 4f);
                 var z = c.Z + row * (inner - depth * 0.5f);
-                var floors = 2 + rng.Next(8);
+                var floors = 2 + rng.Next(6);
                 var w = width - (float)rng.NextDouble() * 3f;
                 Building(root, new Vector3(x, 0f, z), w, depth, floors, p.Walls[rng.Next(p.Walls.Length)], row < 0 ? 0f : 180f);
             }
@@ -185,7 +185,7 @@ public sealed class TownScenery
         if (gap > 4f)
         {
             for (var k = 0; k < 3; k++)
-                props.Tree(new Vector3(c.X - 20f + k * 20f + (float)rng.NextDouble() * 4f, 0f, c.Z + (float)rng.NextDouble() * 4f - 2f), 0.9f + (float)rng.NextDouble() * 0.4f).transform.SetParent(root);
+                Tree(new Vector3(c.X - 20f + k * 20f + (float)rng.NextDouble() * 4f, 0f, c.Z + (float)rng.NextDouble() * 4f - 2f), 0.9f + (float)rng.NextDouble() * 0.4f).transform.SetParent(root);
         }
     }
 
@@ -207,8 +207,6 @@ public sealed class TownScenery
         prop.Box(new Vector3(0f, 2.55f, -depth * 0.5f - 0.5f), new Vector3(2.8f, 0.15f, 1f), p.Roof);
         var columns = Math.Max(1, (int)((width - 1.5f) / 3.2f));
         var spacing = width / columns;
-        var sideColumns = Math.Max(1, (int)((depth - 1.5f) / 3.2f));
-        var sideSpacing = depth / sideColumns;
         // Windows are single quads (two triangles each): the town has thousands, and a software renderer counts every one.
         for (var f = 0; f < floors; f++)
         {
@@ -220,12 +218,10 @@ public sealed class TownScenery
                     Window(prop, new Vector3(x, y, -depth * 0.5f - 0.03f), 0f);
                 Window(prop, new Vector3(x, y, depth * 0.5f + 0.03f), 180f);
             }
-            for (var k = 0; k < sideColumns; k++)
-            {
-                var z = -depth * 0.5f + sideSpacing * (k + 0.5f);
-                Window(prop, new Vector3(-width * 0.5f - 0.03f, y, z), 90f);
-                Window(prop, new Vector3(width * 0.5f + 0.03f, y, z), -90f);
-            }
+            // The narrow sides get a band of glass per floor.
+            var band = depth - 2f;
+            prop.Add(WindowQuad, Matrix4x4.CreateScale(band, 1.5f, 1f) * Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(new Vector3(-width * 0.5f - 0.03f, y, 0f)), glass);
+            prop.Add(WindowQuad, Matrix4x4.CreateScale(band, 1.5f, 1f) * Matrix4x4.CreateRotationY(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(new Vector3(width * 0.5f + 0.03f, y, 0f)), glass);
             if (f > 0)
                 prop.Box(new Vector3(0f, f * FloorHeight + 0.1f, 0f), new Vector3(width + 0.16f, 0.14f, depth + 0.16f), p.Kerb);
         }
@@ -237,6 +233,18 @@ public sealed class TownScenery
     }
 
     private static readonly Mesh WindowQuad = Mesh.CreateQuad();
+    private static readonly Mesh TreeTrunk = Mesh.CreateCylinder(0.5f, 1f, 6);
+    private static readonly Mesh TreeCanopy = Mesh.CreateSphere(1f, 7, 5);
+
+    /// <summary>A round tree in a handful of triangles: the town plants hundreds.</summary>
+    private GameObject Tree(Vector3 position, float scale = 1f)
+    {
+        var root = new GameObject("Tree");
+        root.transform.position = position;
+        props.Place("Trunk", TreeTrunk, position + new Vector3(0f, 1.2f * scale, 0f), Quaternion.Identity, new Vector3(0.35f, 2.4f, 0.35f) * scale, p.Trunk, root.transform);
+        props.Place("Canopy", TreeCanopy, position + new Vector3(0f, 3.4f * scale, 0f), Quaternion.Identity, new Vector3(1.7f, 1.6f, 1.7f) * scale, p.Leaves, root.transform);
+        return root;
+    }
 
     /// <summary>A 1.4 × 1.6 m window facing −z turned by <paramref name="yaw"/> (0 front, 180 back, ±90 the sides).</summary>
     private void Window(MergedProp prop, Vector3 at, float yaw)
@@ -260,7 +268,7 @@ public sealed class TownScenery
             var at = c + new Vector3(x * (inner - 3f), 0f, z * (inner - 3f));
             if (MathF.Abs(at.X - c.X) < 4f || MathF.Abs(at.Z - c.Z) < 4f)
                 continue;
-            var tree = props.Tree(at, 0.8f + (float)rng.NextDouble() * 0.6f);
+            var tree = Tree(at, 0.8f + (float)rng.NextDouble() * 0.6f);
             tree.transform.SetParent(root);
             var trunk = new GameObject("Trunk Collider");
             trunk.transform.SetParent(tree.transform, false);
@@ -388,7 +396,7 @@ public sealed class TownScenery
         foreach (var (dx, dz, w, l) in new (float, float, float, float)[] { (-6f, 0f, 0.25f, 8f), (6f, 0f, 0.25f, 8f), (0f, -4f, 12f, 0.25f), (0f, 4f, 12f, 0.25f) })
             props.Marking("Bay Line", DropOff + new Vector3(dx, 0.03f, dz), w, l, bay, root.transform);
         for (var k = 0; k < 6; k++)
-            props.Tree(c + new Vector3(-BlockInnerHalf + 4f + k * 6f, 0f, BlockInnerHalf - 4f), 0.9f).transform.SetParent(root.transform);
+            Tree(c + new Vector3(-BlockInnerHalf + 4f + k * 6f, 0f, BlockInnerHalf - 4f), 0.9f).transform.SetParent(root.transform);
         ParkedCar(root.transform, c + new Vector3(BlockInnerHalf - 4f, 0f, front - 2f), 0f, p.Paints[0]);
         ParkedCar(root.transform, c + new Vector3(BlockInnerHalf - 8f, 0f, front - 2f), 0f, p.Paints[2]);
     }
@@ -449,11 +457,11 @@ public sealed class TownScenery
         {
             props.Box("Wall", centre, size, p.Concrete, root).AddComponent<BoxCollider>();
         }
-        for (var k = 0; k < 30; k++)
+        for (var k = 0; k < 16; k++)
         {
-            props.Tree(new Vector3(-e + 6f + k * (2f * e - 12f) / 29f, 0f, e - 12f), 1.1f + (k % 3) * 0.2f).transform.SetParent(root);
-            props.Tree(new Vector3(-e + 12f, 0f, -Extent + k * 22f), 1f + (k % 2) * 0.3f).transform.SetParent(root);
-            props.Tree(new Vector3(e - 12f, 0f, -Extent + k * 22f), 1f + (k % 2) * 0.3f).transform.SetParent(root);
+            Tree(new Vector3(-e + 6f + k * (2f * e - 12f) / 15f, 0f, e - 12f), 1.1f + (k % 3) * 0.2f).transform.SetParent(root);
+            Tree(new Vector3(-e + 12f, 0f, -Extent + k * 42f), 1f + (k % 2) * 0.3f).transform.SetParent(root);
+            Tree(new Vector3(e - 12f, 0f, -Extent + k * 42f), 1f + (k % 2) * 0.3f).transform.SetParent(root);
         }
     }
 
@@ -472,7 +480,7 @@ public sealed class TownScenery
         chest.AddComponent<BoxCollider>();
         props.Box("Chest Lid", centre + new Vector3(8f, 1.3f, 12f), new Vector3(2.5f, 0.2f, 1.6f), p.RampYellow, root.transform);
         for (var k = 0; k < 5; k++)
-            props.Tree(centre + new Vector3(-16f + k * 8f, 0f, -14f + (k % 2) * 4f), 1.1f).transform.SetParent(root.transform);
+            Tree(centre + new Vector3(-16f + k * 8f, 0f, -14f + (k % 2) * 4f), 1.1f).transform.SetParent(root.transform);
         var arrival = new GameObject("Secret Place");
         arrival.transform.position = centre + new Vector3(0f, 0.8f, -4f);
         return arrival.transform;

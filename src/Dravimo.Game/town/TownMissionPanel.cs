@@ -50,8 +50,8 @@ public sealed class TownMissionPanel
 
     public static TownMissionPanel Build(Transform canvas)
     {
-        var panel = UiFactory.CreatePanel(canvas, "Mission Panel", UiPalette.Panel, new Vector2(300f, 64f));
-        Layout(panel.rectTransform, Top, new Vector2(0f, -16f), new Vector2(300f, 64f));
+        var panel = UiFactory.CreatePanel(canvas, "Mission Panel", UiPalette.Panel, new Vector2(330f, 64f));
+        Layout(panel.rectTransform, Top, new Vector2(0f, -16f), new Vector2(330f, 64f));
         var iconImage = UiFactory.CreateImage(panel.transform, "Objective Icon", PatientIcon.Value, Color.white, new Vector2(48f, 48f));
         Layout(iconImage.rectTransform, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(48f, 48f));
         var icon = panel.gameObject.AddComponent<ASObjectiveImageChanger>();
@@ -59,7 +59,7 @@ public sealed class TownMissionPanel
         icon.PatientSprite = PatientIcon.Value;
         icon.HospitalSprite = HospitalIcon.Value;
         var saved = UiFactory.CreateText(panel.transform, "Saved Label", "PATIENTS SAVED", 18, UiPalette.TextDim, TextAnchor.MiddleLeft, new Vector2(170f, 40f));
-        Layout(saved.rectTransform, new Vector2(0f, 0.5f), new Vector2(76f, 0f), new Vector2(170f, 40f));
+        Layout(saved.rectTransform, new Vector2(0f, 0.5f), new Vector2(96f, 0f), new Vector2(170f, 40f));
         var count = UiFactory.CreateText(panel.transform, "Patient Count", "0", 32, UiPalette.Accent, TextAnchor.MiddleRight, new Vector2(60f, 48f));
         Layout(count.rectTransform, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(60f, 48f));
 
