@@ -26,6 +26,9 @@ public sealed class Point : Behaviour
     public Rigidbody? _PeasantRigid;
     private bool completed;
 
+    /// <summary>The read-out's whole numbers (formatted "0"), made once: the zone writes one every physics step.</summary>
+    private static readonly string[] Whole = [.. Enumerable.Range(0, 6).Select(static n => n.ToString(CultureInfo.InvariantCulture))];
+
     /// <summary>Seconds of stay still needed.</summary>
     public float Remaining => CountDownTimer;
 
@@ -72,7 +75,7 @@ public sealed class Point : Behaviour
         if (v >= 5f)
             mission.SetCountDownTxt("STOP");
         else if (v >= 1f)
-            mission.SetCountDownTxt(v.ToString("0", CultureInfo.InvariantCulture));
+            mission.SetCountDownTxt(Whole[(int)MathF.Round(v, MidpointRounding.AwayFromZero)]);
         else if (v <= 0f)
             mission.ResetCountDownTimerTxt();
     }

@@ -249,15 +249,12 @@ public sealed class PointToPointInit : Behaviour, IRescueObjective
         PatientDelivered?.Invoke(this);
     }
 
-    public void ResetCountDownTimerTxt()
-    {
-        if (CountDownTxt is not null)
-            CountDownTxt.text = "";
-    }
+    public void ResetCountDownTimerTxt() => SetCountDownTxt("");
 
     public void SetCountDownTxt(string message)
     {
-        if (CountDownTxt is not null)
+        // The zones write every physics step; an unchanged read-out is left alone.
+        if (CountDownTxt is not null && !string.Equals(CountDownTxt.text, message, StringComparison.Ordinal))
             CountDownTxt.text = message;
     }
 

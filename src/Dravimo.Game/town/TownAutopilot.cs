@@ -28,6 +28,7 @@ public sealed class TownAutopilot : Behaviour
     private const float StopTolerance = 1.2f;
 
     private readonly List<Vector3> route = new(16);
+    private readonly List<Vector3> centre = new(16);
     private readonly System.Random wander = new(11);
     private GameObject? routedTo;
     private Vector3 routedPoint;
@@ -202,14 +203,16 @@ public sealed class TownAutopilot : Behaviour
 
         var best = float.PositiveInfinity;
         (int, int) bestStart = startA, bestEnd = endA;
-        foreach (var s in new[] { startA, startB })
+        for (var si = 0; si < 2; si++)
         {
+            var s = si == 0 ? startA : startB;
             var sj = Junction(s.Item1, s.Item2);
             var toS = sj - position;
             // Turning round costs: prefer the junction ahead.
             var penalty = Vector3.Dot(toS, forward) < 0f ? 150f : 0f;
-            foreach (var e in new[] { endA, endB })
+            for (var ei = 0; ei < 2; ei++)
             {
+                var e = ei == 0 ? endA : endB;
                 var cost = toS.Length() + penalty + (Math.Abs(s.Item1 - e.Item1) + Math.Abs(s.Item2 - e.Item2)) * Pitch + Vector3.Distance(Junction(e.Item1, e.Item2), stop);
                 if (cost < best)
                 {
@@ -219,7 +222,8 @@ public sealed class TownAutopilot : Behaviour
                 }
             }
         }
-        var centre = new List<Vector3>(12) { position };
+        centre.Clear();
+        centre.Add(position);
         var sameSegment = startA == endA && startB == endB && startOnX == endOnX && Vector3.Dot(stop - position, forward) > 0f;
         if (!sameSegment)
         {
