@@ -159,4 +159,37 @@ public sealed class RescueMissionTests
         Assert.False(town.Pointer.ArrowShown);
         Assert.True(town.SlowDown.activeSelf);
     }
+
+    [Fact]
+    public void TheSirenStrobesItsGroupsInAlternateSecondsFlashesTheHeadLightsAndGoesDarkWhenOff()
+    {
+        using var town = new TownWorld();
+        var siren = town.Siren;
+        Assert.True(siren.sirenOn);
+        Assert.True(siren.SirenSrc!.activeSelf);
+        var peaks = new Dictionary<(string light, int second), float>();
+        while (Time.time < 6f)
+        {
+            town.Host.Step();
+            foreach (var light in siren.lightGroup1.Concat(siren.lightGroup2).Concat(siren.headLights))
+            {
+                // The groups are read in the second half of each second, when a strobe's tail from the second before has faded.
+                if (light.name != "Head" && Time.time % 1f < 0.5f)
+                    continue;
+                var key = (light.name, (int)Time.time);
+                peaks[key] = MathF.Max(peaks.GetValueOrDefault(key), light.intensity);
+            }
+        }
+        // Red strobes in even seconds, blue in odd ones; the head lights flash once every 4 s.
+        Assert.True(peaks[("Red", 2)] > 2f && peaks[("Red", 4)] > 2f);
+        Assert.True(peaks[("Red", 3)] < 0.5f && peaks[("Red", 5)] < 0.5f);
+        Assert.True(peaks[("Blue", 3)] > 2f && peaks[("Blue", 5)] > 2f);
+        Assert.True(peaks[("Head", 4)] > 2f);
+        Assert.True(peaks[("Head", 2)] < 0.5f && peaks[("Head", 5)] < 0.5f);
+
+        siren.ActivateSiren(false);
+        Assert.False(siren.SirenSrc.activeSelf);
+        town.StepGame(1f);
+        Assert.All(siren.lightGroup1.Concat(siren.lightGroup2).Concat(siren.headLights), l => Assert.True(l.intensity < 0.01f));
+    }
 }
