@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dravimo.Engine;
+using Dravimo.Game.Content;
 using Dravimo.Game.Match;
 using Dravimo.Game.Scenes;
 using Dravimo.Game.Town;
@@ -60,7 +61,7 @@ public sealed class TownSceneTests
         var overs = new List<ZRK_GameplayHandler.GameOverState>();
         ZRK_PlayerHandler.OnPlayerOver += (_, state) => overs.Add(state);
         var body = player.GetComponent<Rigidbody>()!;
-        body.position = new Vector3(0f, 2f, Content.TownMap.QuayEdgeZ - 20f);
+        body.position = new Vector3(0f, 2f, TownMap.QuayEdgeZ - 20f);
         body.velocity = Vector3.Zero;
         Assert.True(host.StepUntil(() => overs.Count > 0, 5));
         Assert.Equal(ZRK_GameplayHandler.GameOverState.GameOver, overs[0]);
@@ -77,5 +78,35 @@ public sealed class TownSceneTests
         var start = match.PlayerHandler2.transform.position;
         host.StepSeconds(10);
         Assert.True(Vector3.Distance(start, match.PlayerHandler2.transform.position) > 20f);
+    }
+
+    [Fact]
+    public void TheHiddenNookLeadsToTheSecretIslandAndTheArchLeadsBack()
+    {
+        using var host = Boot(SceneCatalogue.Town, autopilot: false);
+        var player = ZRK_GameplayHandler.Instance!.PlayerHandler!;
+        var body = player.GetComponent<Rigidbody>()!;
+        var teleporter = Object.FindObjectOfType<ZRK_SecretPlaceTeleporter>()!;
+        body.position = teleporter.transform.position + new Vector3(0f, 0.5f, -8f);
+        body.rotation = System.Numerics.Quaternion.Identity;
+        host.StepSeconds(0.5);
+        for (var i = 0; i < 180 && Vector3.Distance(player.transform.position, TownScene.SecretIslandCentre) > 40f; i++)
+        {
+            body.velocity = new Vector3(0f, body.velocity.Y, 6f);
+            host.Step();
+        }
+        Assert.True(Vector3.Distance(player.transform.position, TownScene.SecretIslandCentre) < 40f, "not teleported");
+        Assert.Equal(1, PlayerPrefs.GetInt(ZRK_SecretPlaceTeleporter.TriesKey));
+        Assert.Contains(teleporter.texts, t => t!.activeSelf);
+        host.StepSeconds(1);
+        Assert.False(player.Disabled);
+        // North across the island to the way-back arch.
+        for (var i = 0; i < 300 && player.transform.position.Z < TownMap.QuayEdgeZ; i++)
+        {
+            body.velocity = new Vector3(0f, body.velocity.Y, 6f);
+            host.Step();
+        }
+        Assert.True(player.transform.position.Z > TownMap.QuayEdgeZ, "not brought back");
+        Assert.False(player.Disabled);
     }
 }
