@@ -11,6 +11,7 @@ public static class SceneCatalogue
     public const string Highway = "Zido_DiruRero (Highway)";
     public const string Highway2P = "Zido_DiruRero (Highway 2P)";
     public const string HighwayNight = "Zido_DiruRero (Highway Night)";
+    public const string TownNight = "Zido_DiruRero (Town Night)";
     public const string TestDrive = "Test Drive";
 
     public static SceneList Create() => new(
@@ -20,5 +21,6 @@ public static class SceneCatalogue
         new SceneDefinition(Highway, HighwayScene.BuildSingle),
         new SceneDefinition(Highway2P, HighwayScene.BuildSplit),
         new SceneDefinition(HighwayNight, HighwayScene.BuildNight),
+        new SceneDefinition(TownNight, TownScene.BuildNight),
         new SceneDefinition(TestDrive, TestDriveScene.Build));
 }

@@ -35,26 +35,35 @@ public static class TownScene
 
     public static readonly Vector3 SecretIslandCentre = new(0f, 0f, QuayEdgeZ - 110f);
 
-    public static void BuildSingle(Scene scene) => Build(Mode.SinglePlayer);
+    public static void BuildSingle(Scene scene) => Build(Mode.SinglePlayer, DayType.Day);
 
-    public static void BuildSplit(Scene scene) => Build(Mode.Multiplayer);
+    public static void BuildSplit(Scene scene) => Build(Mode.Multiplayer, DayType.Day);
 
-    public static void Build(Mode mode)
+    public static void BuildNight(Scene scene) => Build(Mode.SinglePlayer, DayType.Night);
+
+    public static void Build(Mode mode, DayType day)
     {
         var split = mode == Mode.Multiplayer;
-        SceneLook.Apply(false, dayBrightness: 0.9f, fogScale: 1.5f);
+        var night = day == DayType.Night;
+        SceneLook.Apply(night, dayBrightness: 0.9f, fogScale: 1.5f);
         var palette = new PropPalette();
-        palette.SetNight(false);
+        palette.SetNight(night);
         var props = new PropBuilder(palette, seed: 5);
-        var scenery = new TownScenery(props);
+        var scenery = new TownScenery(props, night);
         scenery.Build();
+        // The street lamps light the town at night.
+        foreach (var lamp in props.LampLights)
+            lamp.enabled = night;
+        // Flares only on the junction lamps: a glow at every lamp costs more than it shows from the street.
+        for (var k = 0; k < props.LampFlares.Count; k++)
+            props.LampFlares[k].enabled = night && k < TownScenery.JunctionLamps;
 
         var sunObject = new GameObject("Sun");
-        sunObject.transform.rotation = Quaternion.Euler(50f, -35f, 0f);
+        sunObject.transform.rotation = Quaternion.Euler(night ? 35f : 50f, -35f, 0f);
         var sun = sunObject.AddComponent<Light>();
         sun.type = LightType.Directional;
-        sun.intensity = 1.1f;
-        sun.color = new Color(1f, 0.96f, 0.88f);
+        sun.intensity = night ? 0.14f : 1.1f;
+        sun.color = night ? new Color(0.55f, 0.65f, 1f) : new Color(1f, 0.96f, 0.88f);
         RenderSettings.sun = sun;
 
         var screen = GameplayScreenBuilder.Build(mode, GameType.FreeRoamMode);
@@ -84,7 +93,7 @@ public static class TownScene
         var match = new GameObject("Gameplay Handler").AddComponent<ZRK_GameplayHandler>();
         match.mode = mode;
         match._gameType = GameType.FreeRoamMode;
-        match._dayType = DayType.Day;
+        match._dayType = day;
         match.spawnPoint = spawn1;
         match.spawnPoint2 = spawn2;
         match.vehicleCamera = camera1;

@@ -12,7 +12,8 @@ namespace Dravimo.Game.Scenes;
 /// </summary>
 public sealed class TownScenery
 {
-    public const float QuayHeight = 0f;
+    /// <summary>The lamps at the junctions, built first (one per junction).</summary>
+    public const int JunctionLamps = (Blocks + 1) * (Blocks + 1);
 
     /// <summary>Where the hospital's ambulance bay is: the drop-off marker goes here.</summary>
     public static readonly Vector3 DropOff = new(0f, 0f, RoadLine(3) + LaneOffset);
@@ -32,12 +33,22 @@ public sealed class TownScenery
     private readonly Material hospitalWall = new(new Color(0.95f, 0.96f, 0.97f), "Hospital Wall");
     private readonly Material red = new(new Color(0.86f, 0.1f, 0.1f), "Hospital Red");
     private readonly Material glass = new(new Color(0.3f, 0.45f, 0.6f), "Building Glass");
+    private readonly Material litGlass;
+    private readonly bool night;
     private readonly Material bay = new(new Color(0.85f, 0.85f, 0.2f), "Bay Yellow");
 
-    public TownScenery(PropBuilder props)
+    /// <param name="props">The builder (and palette) of the scene.</param>
+    /// <param name="night">At night about half the windows glow; by day they are plain glass.</param>
+    public TownScenery(PropBuilder props, bool night = false)
     {
         this.props = props;
         p = props.Palette;
+        this.night = night;
+        litGlass = night
+            ? new Material(new Color(0.95f, 0.8f, 0.55f), "Building Glass Lit") { emission = new Color(0.9f, 0.7f, 0.4f) }
+            : glass;
+        if (night)
+            glass.color = new Color(0.08f, 0.1f, 0.16f);
     }
 
     /// <summary>Builds all of it.</summary>
@@ -248,7 +259,7 @@ public sealed class TownScenery
 
     /// <summary>A 1.4 × 1.6 m window facing −z turned by <paramref name="yaw"/> (0 front, 180 back, ±90 the sides).</summary>
     private void Window(MergedProp prop, Vector3 at, float yaw)
-        => prop.Add(WindowQuad, Matrix4x4.CreateScale(1.4f, 1.6f, 1f) * Matrix4x4.CreateRotationY(yaw * Mathf.Deg2Rad) * Matrix4x4.CreateTranslation(at), glass);
+        => prop.Add(WindowQuad, Matrix4x4.CreateScale(1.4f, 1.6f, 1f) * Matrix4x4.CreateRotationY(yaw * Mathf.Deg2Rad) * Matrix4x4.CreateTranslation(at), night && rng.Next(2) == 0 ? litGlass : glass);
 
     private void ParkBlock(int i, int j)
     {
