@@ -5,6 +5,7 @@ using Dravimo.Game.Content;
 using Dravimo.Game.Highway;
 using Dravimo.Game.Match;
 using Dravimo.Game.Scenes;
+using Dravimo.Game.Town;
 using Dravimo.Vehicles;
 
 namespace Dravimo.Game;
@@ -27,6 +28,7 @@ public static class GameSetup
         HighwayContent.Register(host.Content);
         VehicleContent.Register(host.Content);
         ArenaContent.Register(host.Content);
+        TownContent.Register(host.Content);
         // Every player vehicle carries the match's vehicle monitor; its drain comes from the vehicle list.
         foreach (var vehicle in VehicleNames.PlayerVehicles)
             host.Content.Decorate(vehicle, static template => template.AddComponent<ZRK_PlayerHandler>());
@@ -47,6 +49,7 @@ public static class GameSetup
         host.ReportSections["match"] = recorder.Report;
         var arena = host.AddSystem(new ArenaRecorder());
         host.ReportSections["arena"] = arena.Report;
+        host.ReportSections["mission"] = host.AddSystem(new MissionRecorder()).Report;
     }
 
     /// <summary>Where synthesised sounds are kept between starts: cache/sounds in the data directory.</summary>

@@ -21,28 +21,33 @@ public static class MainMenuLauncherScene
         cameraObject.AddComponent<AudioListener>();
 
         var canvas = UiFactory.CreateCanvas("Launcher", 10);
-        var panel = UiFactory.CreatePanel(canvas.transform, "Launcher Panel", UiPalette.Panel, new Vector2(520f, 460f));
+        var panel = UiFactory.CreatePanel(canvas.transform, "Launcher Panel", UiPalette.Panel, new Vector2(520f, 690f));
         var title = UiFactory.CreateText(panel.transform, "Title", "DRAVIMO", 56, UiPalette.Accent, TextAnchor.MiddleCenter, new Vector2(480f, 80f));
-        title.rectTransform.anchoredPosition = new Vector2(0f, 170f);
-        var y = 80f;
+        title.rectTransform.anchoredPosition = new Vector2(0f, 290f);
+        var y = 215f;
         foreach (var (label, target) in Entries)
         {
             var name = target;
-            var button = UiFactory.CreateButton(panel.transform, label, label, null, new Vector2(420f, 58f), () => SceneManager.LoadScene(name));
+            var button = UiFactory.CreateButton(panel.transform, label, label, null, new Vector2(420f, 48f), () => SceneManager.LoadScene(name));
             ((RectTransform)button.transform).anchoredPosition = new Vector2(0f, y);
             if (label == Entries[0].label)
                 button.gameObject.AddComponent<SelectOnEnable>();   // focused from the start: Enter plays at once
-            y -= 70f;
+            y -= 54f;
         }
         var quit = UiFactory.CreateButton(panel.transform, "Quit", "Quit", Icons.Close, new Vector2(200f, 52f), Application.Quit, UiPalette.Danger);
-        ((RectTransform)quit.transform).anchoredPosition = new Vector2(0f, -190f);
+        ((RectTransform)quit.transform).anchoredPosition = new Vector2(0f, -292f);
     }
 
     private static readonly (string label, string scene)[] Entries =
     [
+        ("Town", SceneCatalogue.Town),
+        ("Town, two players", SceneCatalogue.Town2P),
         ("Highway", SceneCatalogue.Highway),
         ("Highway, two players", SceneCatalogue.Highway2P),
+        ("Arena", SceneCatalogue.Arena),
+        ("Arena, two players", SceneCatalogue.Arena2P),
         ("Highway at night", SceneCatalogue.HighwayNight),
+        ("Town at night", SceneCatalogue.TownNight),
         ("Test Drive", SceneCatalogue.TestDrive),
     ];
 }

@@ -12,12 +12,12 @@ public sealed class LauncherTests
         using var host = EngineHost.StartHeadless(GameSetup.Configure(new HostOptions()));
         host.LoadScene(SceneCatalogue.MainMenu);
         host.Step(2);
-        Assert.Equal("Highway", EventSystem.current.currentSelectedGameObject?.name);
+        Assert.Equal("Town", EventSystem.current.currentSelectedGameObject?.name);
         host.Input.Tap(KeyCode.DownArrow);
         host.Step(2);
-        Assert.Equal("Highway, two players", EventSystem.current.currentSelectedGameObject?.name);
+        Assert.Equal("Town, two players", EventSystem.current.currentSelectedGameObject?.name);
         host.Input.Tap(KeyCode.Return);
         host.Step(3);
-        Assert.Equal(SceneCatalogue.Highway2P, SceneManager.GetActiveScene().name);
+        Assert.Equal(SceneCatalogue.Town2P, SceneManager.GetActiveScene().name);
     }
 }
