@@ -11,6 +11,12 @@ public sealed partial class CarController
     /// <summary>How quickly full angular steering assistance pulls the yaw rate to the wheels' demand, per second.</summary>
     private const float AngularHelperRate = 6f;
 
+    /// <summary>Sideways acceleration, m/s², the steering may ask for at low speed (about 1.1 g).</summary>
+    private const float LowSpeedCorneringGrip = 11f;
+
+    /// <summary>Sideways acceleration, m/s², the steering may ask for at and above the high-speed steering speed.</summary>
+    private const float HighSpeedCorneringGrip = 6f;
+
     /// <summary>Below this forward speed, km/h, the car may change between first and reverse.</summary>
     private const float DirectionChangeSpeed = 3f;
 
@@ -226,7 +232,14 @@ public sealed partial class CarController
         if (flatSpeed < 1.5f)
             return;
 
-        var linear = Mathf.Clamp01(steerHelperLinearVelStrength) * LinearHelperRate * dt;
+        // On the highway a player's car that is let go straightens up along the road, as a driver would steer it
+        // back, instead of carrying on across the lanes at the angle a key tap left it. The pull fades in as the
+        // steering comes back to the centre, so small steady corrections still move the car.
+        var onRoad = straightenOnRoad && forwardKmh > HighwayRule.StraighteningMinSpeed;
+        var letGo = onRoad ? 1f - Mathf.Clamp01(MathF.Abs(steerInput) / HighwayRule.SteeringLetGo) : 0f;
+        var straighten = letGo > 0f;
+
+        var linear = Mathf.Lerp(Mathf.Clamp01(steerHelperLinearVelStrength) * LinearHelperRate, HighwayRule.StraighteningGripRate, letGo) * dt;
         if (linear > 0f)
         {
             var heading = transform.forward;
@@ -234,22 +247,39 @@ public sealed partial class CarController
             if (heading.LengthSquared() > 1e-6f)
             {
                 heading = Vector3.Normalize(heading) * (forwardKmh >= 0f ? 1f : -1f);
-                var turned = Vector3.Slerp(flat, heading * flatSpeed, linear);
+                var turned = Vector3.Slerp(flat, heading * flatSpeed, MathF.Min(1f, linear));
                 rb.velocity = turned + up * vUp;
             }
         }
 
-        var angular = Mathf.Clamp01(steerHelperAngularVelStrength) * AngularHelperRate * dt;
+        // A player's car on the highway holds the yaw its steering asks for firmly, so a held key moves it over
+        // steadily instead of letting the front tyres slew it round.
+        var angular = onRoad
+            ? HighwayRule.YawHoldRate * dt
+            : Mathf.Clamp01(steerHelperAngularVelStrength) * AngularHelperRate * dt;
         if (angular > 0f)
         {
             var forwardMs = forwardKmh / 3.6f;
             var wanted = forwardMs * MathF.Tan(currentSteerAngle * Mathf.Deg2Rad) / wheelbase;
-            var gripCap = 11f / MathF.Max(MathF.Abs(forwardMs), 1f);
+            if (straighten)
+                wanted += letGo * HighwayRule.StraighteningYawRate(transform.forward);
+            var gripCap = CorneringGrip(forwardKmh) / MathF.Max(MathF.Abs(forwardMs), 1f);
             wanted = Math.Clamp(wanted, -gripCap, gripCap);
             var w = rb.angularVelocity;
             var yaw = Vector3.Dot(w, up);
             rb.angularVelocity = w + up * ((wanted - yaw) * MathF.Min(1f, angular));
         }
+    }
+
+    /// <summary>
+    /// The sideways acceleration, m/s², the yaw the wheels ask for may reach: the tyres' full grip at town speeds,
+    /// narrowing towards <see cref="HighSpeedCorneringGrip"/> at <see cref="highspeedsteerAngleAtspeed"/>, so a held
+    /// key at motorway speed moves the car over a lane instead of throwing it across the road.
+    /// </summary>
+    private float CorneringGrip(float forwardKmh)
+    {
+        var t = highspeedsteerAngleAtspeed > 0f ? MathF.Abs(forwardKmh) / highspeedsteerAngleAtspeed : 1f;
+        return Mathf.Lerp(LowSpeedCorneringGrip, HighSpeedCorneringGrip, t);
     }
 
     private void ApplyAntiRoll()

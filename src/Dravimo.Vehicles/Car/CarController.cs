@@ -177,6 +177,7 @@ public sealed partial class CarController : Behaviour
     private readonly FlipRule flipRule = new();
     private bool hazardsFromDisable;
     private bool highwayPresent;
+    private bool straightenOnRoad;
     private float nosIdleTime;
     private float indicatorClock;
     private IndicatorsOn indicatorsShown;
@@ -277,6 +278,7 @@ public sealed partial class CarController : Behaviour
             if (!AIController)
                 ApplyFlipRule();
             ApplyHighwayRule();
+            straightenOnRoad = !AIController && HighwayRule.Applies(highwayPresent, VehicleMatch.Current, Time.timeSinceLevelLoad, rigid.isKinematic);
         }
         UpdateSound();
         UpdateLamps();
