@@ -158,7 +158,7 @@ public static class HighwayContent
                 Lamp(look, root.transform, new Vector3(RailX + 0.6f, 0f, half * 0.5f), -1);
                 break;
             case SegmentExtra.Sign:
-                // Everything over the road stands clear of the chase camera, which rides 7.5 m above the car.
+                // Everything over the road stands clear of the chase cameras, which ride at most 8 m above the car.
                 for (var s = -1; s <= 1; s += 2)
                     look.Box(new Vector3(s * (RailX + 0.6f), SignTop / 2f, 0f), new Vector3(0.35f, SignTop, 0.35f), p.LampPole);
                 look.Box(new Vector3(0f, SignTop - 0.1f, 0f), new Vector3(2f * RailX + 1.2f, 0.3f, 0.3f), p.LampPole);
