@@ -19,7 +19,7 @@ internal static class CarModels
         car.RearLeftWheelTransform = VehicleLooks.Wheel(parts.Visual, "Wheel RL", new Vector3(-halfTrack, y, -halfBase), design.WheelRadius, design.WheelWidth, rim, true);
         car.RearRightWheelTransform = VehicleLooks.Wheel(parts.Visual, "Wheel RR", new Vector3(halfTrack, y, -halfBase), design.WheelRadius, design.WheelWidth, rim, false);
         if (player)
-            parts.Root.tag = Tags.Player;
+            PlayerMarker.MarkAsPlayers(parts.Root);
         parts.Root.AddComponent<VehicleCameraConfig>();
         return parts;
     }

@@ -17,7 +17,7 @@ public static class TankModel
     {
         var parts = TankRig.Build(name);
         if (player)
-            parts.Root.tag = Tags.Player;
+            PlayerMarker.MarkAsPlayers(parts.Root);
         var b = new ModelBuilder();
         // Hull: the lower tub, a sloped glacis at the front and an engine deck at the back.
         b.Box(new Vector3(0f, 0.95f, -0.1f), new Vector3(2.3f, 0.8f, 4.9f), Olive);
