@@ -65,7 +65,7 @@ public sealed partial class CarController
         // Engine and gearbox; the pedal fades out over the last 3 km/h below the top speed.
         var limit = drivetrain.InReverse ? maxReverseSpeed : maxspeed + nosSpeedBonus * boostShare;
         drivePedal *= Mathf.Clamp01((limit - MathF.Abs(forwardKmh)) / 3f);
-        var torque = drivetrain.Step(DrivenWheelRpm(), drivePedal, dt) * (1f + nosTorqueBonus * boostShare);
+        var torque = drivetrain.Step(DrivenWheelRpm(), drivePedal, dt, DrivenWheelGrounded()) * (1f + nosTorqueBonus * boostShare);
         ApplyDrive(torque);
         ApplyBrakes(brakePedal, Mathf.Clamp01(handbrakeInput), drivePedal);
         ApplySteering(forwardKmh, dt);
@@ -101,6 +101,15 @@ public sealed partial class CarController
             s += w.rpm;
             count++;
         }
+    }
+
+    /// <summary>Whether any driven wheel touches the ground.</summary>
+    private bool DrivenWheelGrounded()
+    {
+        var front = wheelDrive != WheelDrive.RearWheels;
+        var rear = wheelDrive != WheelDrive.FrontWheels;
+        return (front && (FrontLeftWheelCollider is { isGrounded: true } || FrontRightWheelCollider is { isGrounded: true }))
+            || (rear && (RearLeftWheelCollider is { isGrounded: true } || RearRightWheelCollider is { isGrounded: true }));
     }
 
     private void ApplyDrive(float totalTorque)
