@@ -42,9 +42,13 @@ public sealed class GuardRail : Behaviour
     private float lastHitTime = float.NegativeInfinity;
     private Rigidbody? rubbing;
     private float lastTouch = float.NegativeInfinity;
+    private ParticleSystem? sparks;
 
     /// <summary>Whether a car rubs this rail now.</summary>
     public bool IsRubbed => rubbing is not null;
+
+    /// <summary>Whether sparks fly from the rail now (while a car rubs it).</summary>
+    public bool IsSparking => sparks is { isEmitting: true, enableEmission: true };
 
     protected override void OnCollisionEnter(Collision collision)
     {
@@ -65,7 +69,7 @@ public sealed class GuardRail : Behaviour
             var now = body.velocity;
             body.velocity = now - along * (Vector3.Dot(now, along) * ImpactLoss * sine);
         }
-        Touch(body);
+        Touch(body, collision);
     }
 
     protected override void OnCollisionStay(Collision collision)
@@ -73,7 +77,7 @@ public sealed class GuardRail : Behaviour
         var body = collision.rigidbody;
         if (body is null || body.isKinematic)
             return;
-        Touch(body);
+        Touch(body, collision);
     }
 
     protected override void FixedUpdate()
@@ -83,6 +87,8 @@ public sealed class GuardRail : Behaviour
         if (!rubbing.IsAlive() || rubbing.isKinematic || Time.fixedTime - lastTouch > RubWindow)
         {
             rubbing = null;
+            if (sparks is not null)
+                sparks.enableEmission = false;
             return;
         }
         // Friction along the rail for as long as the car rubs it.
@@ -93,6 +99,28 @@ public sealed class GuardRail : Behaviour
         rubbing.velocity = v + along * (slowed - alongSpeed);
     }
 
+    /// <summary>Hot orange sparks spraying up and back from the point of contact (made at the first scrape).</summary>
+    private ParticleSystem CreateSparks()
+    {
+        var go = new GameObject("Rail Sparks");
+        go.transform.SetParent(transform, true);
+        go.transform.rotation = Quaternion.Euler(-60f, 180f, 0f);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.additive = true;
+        ps.main.startSpeed = 5f;
+        ps.main.startLifetime = 0.35f;
+        ps.main.startSize = 0.14f;
+        ps.main.startColor = new Color(1f, 0.72f, 0.3f);
+        ps.main.gravityModifier = 1f;
+        ps.emission.rateOverTime = 90f;
+        ps.shape.angle = 35f;
+        ps.shape.radius = 0.1f;
+        ps.sizeOverLifetime.enabled = true;
+        ps.sizeOverLifetime.endSize = 0.02f;
+        ps.Play();
+        return ps;
+    }
+
     private Vector3 Along()
     {
         var a = transform.forward;
@@ -100,11 +128,17 @@ public sealed class GuardRail : Behaviour
         return a.LengthSquared() > 1e-6f ? Vector3.Normalize(a) : Vector3.UnitZ;
     }
 
-    /// <summary>A touch this step: the car counts as rubbing, is nudged off the rail and has its nose turned back along it.</summary>
-    private void Touch(Rigidbody body)
+    /// <summary>A touch this step: the car counts as rubbing, sparks fly where it touches, it is nudged off the rail and has its nose turned back along it.</summary>
+    private void Touch(Rigidbody body, Collision collision)
     {
         rubbing = body;
         lastTouch = Time.fixedTime;
+        if (collision.contactCount > 0)
+        {
+            var s = sparks ??= CreateSparks();
+            s.transform.position = collision.GetContact(0).point;
+            s.enableEmission = true;
+        }
         var v = body.velocity;
         var sideSpeed = Vector3.Dot(v, inward);
         if (sideSpeed < PushOff)

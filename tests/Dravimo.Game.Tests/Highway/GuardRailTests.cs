@@ -63,12 +63,16 @@ public sealed class GuardRailTests
         host.Input.Press(KeyCode.W);
         host.Input.Press(KeyCode.A);
         Launch(car, -7.5f, -5f, 150f);
+        var rails = Object.FindObjectsOfType<GuardRail>();
         var minX = 0f;
         var slowedAt = -1.0;
+        var sparking = 0;
         for (var t = 0.0; t < 6.0; t += 1.0 / 60.0)
         {
             host.Step();
             minX = MathF.Min(minX, car.transform.position.X);
+            if (rails.Any(r => r.IsSparking))
+                sparking++;
             if (slowedAt < 0 && player.Speed < threshold)
                 slowedAt = t;
         }
@@ -77,7 +81,9 @@ public sealed class GuardRailTests
         Assert.InRange(slowedAt, 0.0, 3.5);
         Assert.True(player.Speed < threshold, $"still at {player.Speed:F0} km/h against the rail");
         Assert.Equal(0, player.overSpeedCoins);
-        // The rail held it on the road the whole time.
+        // Sparks flew while it rubbed, and the rail held it on the road the whole time.
+        Assert.True(sparking > 60, $"sparks in only {sparking} frames of rubbing");
+        Assert.True(rails.Count(r => r.IsSparking) <= 2);
         Assert.True(minX > -HighwayContent.RailFace, $"the car went through the rail to x = {minX:F2}");
     }
 }
