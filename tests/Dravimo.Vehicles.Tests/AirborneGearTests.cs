@@ -51,6 +51,6 @@ public sealed class AirborneGearTests
     }
 
     private static bool AnyWheelDown(CarController car)
-        => car.FrontLeftWheelCollider!.isGrounded || car.FrontRightWheelCollider!.isGrounded
-            || car.RearLeftWheelCollider!.isGrounded || car.RearRightWheelCollider!.isGrounded;
+        => car.frontLeftWheelCollider!.isGrounded || car.frontRightWheelCollider!.isGrounded
+            || car.rearLeftWheelCollider!.isGrounded || car.rearRightWheelCollider!.isGrounded;
 }

@@ -56,14 +56,14 @@ public sealed partial class CarController
             drivePedal = 0f;
 
         // Nitrous.
-        var wantBoost = useNOS && canControl && engineRunning && boostInput > 0.1f && drivePedal > 0.1f && !drivetrain.InReverse;
-        var nos = NoS;
+        var wantBoost = useNitrous && canControl && engineRunning && boostInput > 0.1f && drivePedal > 0.1f && !drivetrain.InReverse;
+        var nos = nitrous;
         boosting = Nitrous.Step(ref nos, ref nosIdleTime, wantBoost, dt);
-        NoS = nos;
+        nitrous = nos;
         var boostShare = boosting ? Mathf.Clamp01(boostInput) : 0f;
 
         // Engine and gearbox; the pedal fades out over the last 3 km/h below the top speed.
-        var limit = drivetrain.InReverse ? maxReverseSpeed : maxspeed + nosSpeedBonus * boostShare;
+        var limit = drivetrain.InReverse ? maxReverseSpeed : maxSpeed + nosSpeedBonus * boostShare;
         drivePedal *= Mathf.Clamp01((limit - MathF.Abs(forwardKmh)) / 3f);
         var torque = drivetrain.Step(DrivenWheelRpm(), drivePedal, dt, DrivenWheelGrounded()) * (1f + nosTorqueBonus * boostShare);
         ApplyDrive(torque);
@@ -84,13 +84,13 @@ public sealed partial class CarController
         var n = 0;
         if (wheelDrive != WheelDrive.RearWheels)
         {
-            Add(FrontLeftWheelCollider, ref sum, ref n);
-            Add(FrontRightWheelCollider, ref sum, ref n);
+            Add(frontLeftWheelCollider, ref sum, ref n);
+            Add(frontRightWheelCollider, ref sum, ref n);
         }
         if (wheelDrive != WheelDrive.FrontWheels)
         {
-            Add(RearLeftWheelCollider, ref sum, ref n);
-            Add(RearRightWheelCollider, ref sum, ref n);
+            Add(rearLeftWheelCollider, ref sum, ref n);
+            Add(rearRightWheelCollider, ref sum, ref n);
         }
         return n == 0 ? 0f : sum / n;
 
@@ -108,8 +108,8 @@ public sealed partial class CarController
     {
         var front = wheelDrive != WheelDrive.RearWheels;
         var rear = wheelDrive != WheelDrive.FrontWheels;
-        return (front && (FrontLeftWheelCollider is { isGrounded: true } || FrontRightWheelCollider is { isGrounded: true }))
-            || (rear && (RearLeftWheelCollider is { isGrounded: true } || RearRightWheelCollider is { isGrounded: true }));
+        return (front && (frontLeftWheelCollider is { isGrounded: true } || frontRightWheelCollider is { isGrounded: true }))
+            || (rear && (rearLeftWheelCollider is { isGrounded: true } || rearRightWheelCollider is { isGrounded: true }));
     }
 
     private void ApplyDrive(float totalTorque)
@@ -118,17 +118,17 @@ public sealed partial class CarController
         var rear = wheelDrive != WheelDrive.FrontWheels;
         var driven = (front ? 2 : 0) + (rear ? 2 : 0);
         var each = totalTorque / driven;
-        Drive(FrontLeftWheelCollider, front ? each : 0f, ref tcsFL);
-        Drive(FrontRightWheelCollider, front ? each : 0f, ref tcsFR);
-        Drive(RearLeftWheelCollider, rear ? each : 0f, ref tcsRL);
-        Drive(RearRightWheelCollider, rear ? each : 0f, ref tcsRR);
+        Drive(frontLeftWheelCollider, front ? each : 0f, ref tcsFL);
+        Drive(frontRightWheelCollider, front ? each : 0f, ref tcsFR);
+        Drive(rearLeftWheelCollider, rear ? each : 0f, ref tcsRL);
+        Drive(rearRightWheelCollider, rear ? each : 0f, ref tcsRR);
     }
 
     private void Drive(WheelCollider? wheel, float torque, ref float tcs)
     {
         if (wheel is null)
             return;
-        if (TCS && torque != 0f)
+        if (tractionControl && torque != 0f)
         {
             if (wheel.GetGroundHit(out var hit))
             {
@@ -159,22 +159,22 @@ public sealed partial class CarController
         var rear = pedal * brakeTorque * (1f - brakeBalance) * 2f;
         // Rolling resistance and engine braking while no pedal is pressed.
         var coast = drivePedal <= 0.01f && pedal <= 0.01f ? 40f : 0f;
-        Brake(FrontLeftWheelCollider, front + coast, 0f, ref absFL);
-        Brake(FrontRightWheelCollider, front + coast, 0f, ref absFR);
-        Brake(RearLeftWheelCollider, rear + coast, handbrake * handbrakeTorque, ref absRL);
-        Brake(RearRightWheelCollider, rear + coast, handbrake * handbrakeTorque, ref absRR);
+        Brake(frontLeftWheelCollider, front + coast, 0f, ref absFL);
+        Brake(frontRightWheelCollider, front + coast, 0f, ref absFR);
+        Brake(rearLeftWheelCollider, rear + coast, handbrake * handbrakeTorque, ref absRL);
+        Brake(rearRightWheelCollider, rear + coast, handbrake * handbrakeTorque, ref absRR);
 
         // The handbrake also lets the tail slide: less sideways grip on the rear wheels.
         var grip = Mathf.Lerp(1f, handbrakeRearGrip, handbrake);
-        SetRearGrip(RearLeftWheelCollider, rearLeftSideways, grip);
-        SetRearGrip(RearRightWheelCollider, rearRightSideways, grip);
+        SetRearGrip(rearLeftWheelCollider, rearLeftSideways, grip);
+        SetRearGrip(rearRightWheelCollider, rearRightSideways, grip);
     }
 
     private void Brake(WheelCollider? wheel, float torque, float handbrake, ref float abs)
     {
         if (wheel is null)
             return;
-        if (ABS && torque > 0f && speed > 6f && wheel.GetGroundHit(out var hit))
+        if (antiLockBrakes && torque > 0f && speed > 6f && wheel.GetGroundHit(out var hit))
         {
             // No more pressure than the tyre can hold under its load; a tyre turning much slower than the ground
             // is about to lock anyway: release some pressure, then build it up again.
@@ -206,22 +206,22 @@ public sealed partial class CarController
         var lockAngle = Mathf.Lerp(steerAngle, highspeedsteerAngle, t);
         var target = Math.Clamp(steerInput, -1f, 1f) * lockAngle;
         currentSteerAngle = Mathf.MoveTowards(currentSteerAngle, target, steeringSpeed * dt);
-        if (FrontLeftWheelCollider is not null)
-            FrontLeftWheelCollider.steerAngle = currentSteerAngle;
-        if (FrontRightWheelCollider is not null)
-            FrontRightWheelCollider.steerAngle = currentSteerAngle;
+        if (frontLeftWheelCollider is not null)
+            frontLeftWheelCollider.steerAngle = currentSteerAngle;
+        if (frontRightWheelCollider is not null)
+            frontRightWheelCollider.steerAngle = currentSteerAngle;
     }
 
     private int GroundedWheels()
     {
         var n = 0;
-        if (FrontLeftWheelCollider is { isGrounded: true })
+        if (frontLeftWheelCollider is { isGrounded: true })
             n++;
-        if (FrontRightWheelCollider is { isGrounded: true })
+        if (frontRightWheelCollider is { isGrounded: true })
             n++;
-        if (RearLeftWheelCollider is { isGrounded: true })
+        if (rearLeftWheelCollider is { isGrounded: true })
             n++;
-        if (RearRightWheelCollider is { isGrounded: true })
+        if (rearRightWheelCollider is { isGrounded: true })
             n++;
         return n;
     }
@@ -293,8 +293,8 @@ public sealed partial class CarController
 
     private void ApplyAntiRoll()
     {
-        AntiRoll(FrontLeftWheelCollider, FrontRightWheelCollider);
-        AntiRoll(RearLeftWheelCollider, RearRightWheelCollider);
+        AntiRoll(frontLeftWheelCollider, frontRightWheelCollider);
+        AntiRoll(rearLeftWheelCollider, rearRightWheelCollider);
     }
 
     private void AntiRoll(WheelCollider? left, WheelCollider? right)
