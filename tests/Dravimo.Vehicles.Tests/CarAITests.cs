@@ -29,7 +29,7 @@ public sealed class CarAITests
     {
         var (host, ai, target) = Arena(new Vector3(40f, 0f, 60f));
         using var _ = host;
-        Assert.True(ai.Car!.AIController);
+        Assert.True(ai.Car!.aiDriven);
         var reached = host.StepUntil(() => Vector3.Distance(ai.transform.position with { Y = 0f }, target.position) < 6f, 15);
         Assert.True(reached, $"the opponent ended {Vector3.Distance(ai.transform.position, target.position):F1} m from its target");
 

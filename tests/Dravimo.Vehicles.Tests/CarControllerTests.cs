@@ -63,7 +63,7 @@ public sealed class CarControllerTests
         var (host, car) = PlayerCar();
         using var _ = host;
         car.canControl = canControl;
-        car.AIController = ai && canControl;
+        car.aiDriven = ai && canControl;
         car.inputSource = source;
         car.throttleInput = 0.25f;
         host.Input.SetAxis("Vertical", 1f);
@@ -188,7 +188,7 @@ public sealed class CarControllerTests
         {
             var (host, car) = PlayerCar();
             using var _ = host;
-            car.useNOS = useNos;
+            car.useNitrous = useNos;
             Accelerate(host, car, 60f);
             host.Input.SetAxis("Vertical", 1f);
             if (boost)
@@ -200,7 +200,7 @@ public sealed class CarControllerTests
                 wasBoosting |= car.boosting;
             }
             Assert.Equal(boost && useNos, wasBoosting);
-            nosLeft = car.NoS;
+            nosLeft = car.nitrous;
             return car.speed;
         }
         var plain = Run(false, true, out var nosPlain);
@@ -250,7 +250,7 @@ public sealed class CarControllerTests
         {
             host.Step();
             highest = MathF.Max(highest, sound.pitch);
-            Assert.Equal(Mathf.Lerp(car.minEngineSoundPitch, car.maxEngineSoundPitch, (car.engineRPM - car.minEngineRPM) / (car.maxEngineRPM - car.minEngineRPM)), sound.pitch, 2);
+            Assert.Equal(Mathf.Lerp(car.minEngineSoundPitch, car.maxEngineSoundPitch, (car.engineRPM - car.minEngineRpm) / (car.maxEngineRpm - car.minEngineRpm)), sound.pitch, 2);
         }
         Assert.True(highest > car.minEngineSoundPitch + 0.6f);
         car.DisableEngine();

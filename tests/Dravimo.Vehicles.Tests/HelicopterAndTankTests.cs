@@ -97,7 +97,7 @@ public sealed class HelicopterAndTankTests
         Assert.InRange(tank.transform.position.Y, -0.1f, 0.1f);
         host.Input.SetAxis("Vertical", 1f);
         host.StepSeconds(6);
-        Assert.InRange(tank.speed, 35f, tank.maxspeed + 2f);
+        Assert.InRange(tank.speed, 35f, tank.maxSpeed + 2f);
         Assert.InRange(MathF.Abs(tank.transform.position.X), 0f, 0.5f);
         host.Input.SetAxis("Vertical", 0f);
         Assert.True(host.StepUntil(() => tank.speed < 1f, 6));

@@ -55,7 +55,7 @@ public sealed class TemplateTests(ITestOutputHelper output)
             host.StepSeconds(1);
             var t = 0f;
             float? t100 = null;
-            while (t < 40f && car.speed < car.maxspeed - 2.5f)
+            while (t < 40f && car.speed < car.maxSpeed - 2.5f)
             {
                 VehicleScene.Drive(host, car, throttle: 1f);
                 t += 1f / 60f;
@@ -145,7 +145,7 @@ public sealed class TemplateTests(ITestOutputHelper output)
         {
             var o = Object.Instantiate(Content.Get(name));
             Assert.True(o.CompareTag("Opponent"));
-            Assert.True(o.GetComponent<CarController>()!.AIController);
+            Assert.True(o.GetComponent<CarController>()!.aiDriven);
             Assert.NotNull(o.GetComponent<CarAI>());
         }
     }

@@ -37,6 +37,7 @@ public sealed class InputState
     private readonly Dictionary<string, int> buttonIndex = new(StringComparer.Ordinal);
     private AxisBinding[] axes = [];
     private float[] axisValue = [];
+    private float[] axisKeys = [];
     private float[] axisRaw = [];
     private ButtonBinding[] buttons = [];
     private bool[] buttonNow = [];
@@ -100,6 +101,7 @@ public sealed class InputState
             knownAxes.Add(name);
         }
         axisValue = new float[axes.Length];
+        axisKeys = new float[axes.Length];
         axisRaw = new float[axes.Length];
         buttons = bindings.Buttons.Values.ToArray();
         n = 0;
@@ -275,7 +277,9 @@ public sealed class InputState
             if (AnyHeld(a.Negative) || (solo && AnyHeld(a.SoloNegative)))
                 target -= 1f;
 
-            var v = axisValue[i];
+            // Keys ramp in at the axis's sensitivity and fall back at its gravity; the ramp keeps its own state so
+            // that a stick, which is already smooth, is never slowed down by it when it is let go.
+            var v = axisKeys[i];
             if (target != 0f)
             {
                 if (a.Snap && v * target < 0f)
@@ -288,13 +292,12 @@ public sealed class InputState
             {
                 v = a.Gravity <= 0f ? 0f : Mathf.MoveTowards(v, 0f, a.Gravity * dt);
             }
-            axisValue[i] = v;
+            axisKeys[i] = v;
 
             var pad = PadValue(a);
             axisRaw[i] = target != 0f ? target : pad;
-            // Analog sticks and triggers are already smooth: the larger of key and pad wins.
-            if (MathF.Abs(pad) > MathF.Abs(v))
-                axisValue[i] = pad;
+            // The larger of keys and pad wins.
+            axisValue[i] = MathF.Abs(pad) > MathF.Abs(v) ? pad : v;
         }
     }
 

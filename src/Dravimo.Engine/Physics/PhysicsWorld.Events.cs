@@ -100,7 +100,9 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            var used = cd.UsageMask & ContactData.MaskContactAll;
+            // Bits 0-3 are the contacts still valid after the step, bits 4-7 those the solver used during it: a
+            // contact that pushed the bodies apart within the step has only its solver bit left, and it touched.
+            var used = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
             if (used == 0)
                 continue;
             float total = 0;

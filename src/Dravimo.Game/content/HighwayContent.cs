@@ -14,6 +14,11 @@ public static class HighwayContent
     public const float LaneWidth = 3.5f;
     public const float RailX = 9.4f;
 
+    /// <summary>Distance from the centre line to the road face of the guard rails' colliders.</summary>
+    public const float RailFace = 9.3f;
+
+    private const float RailRadius = 0.65f;
+
     /// <summary>Height of the sign gantry's crossbar; its boards hang from it, 9.6 to 11.6 m above the road.</summary>
     public const float SignTop = 11.8f;
 
@@ -109,11 +114,16 @@ public static class HighwayContent
             look.Box(new Vector3(s * RailX, 0.62f, 0f), new Vector3(0.12f, 0.32f, L), p.Rail);
             for (var z = -half + 2f; z < half; z += 4f)
                 look.Box(new Vector3(s * (RailX + 0.12f), 0.4f, z), new Vector3(0.12f, 0.8f, 0.12f), p.Post);
+            // A round rail whose road face is the rail's: its ends reach into the next segment's rail, so a car
+            // sliding along never catches on the join as it would on the square end of a box.
             var rail = new GameObject(s < 0 ? "Rail Left" : "Rail Right");
             rail.transform.SetParent(root.transform, false);
-            var box = rail.AddComponent<BoxCollider>();
-            box.center = new Vector3(s * (RailX + 0.1f), 0.6f, 0f);
-            box.size = new Vector3(0.4f, 1.2f, L);
+            var capsule = rail.AddComponent<CapsuleCollider>();
+            capsule.direction = 2;
+            capsule.radius = RailRadius;
+            capsule.height = L + 2f * RailRadius;
+            capsule.center = new Vector3(s * (RailFace + RailRadius), RailRadius, 0f);
+            rail.AddComponent<GuardRail>().inward = new Vector3(-s, 0f, 0f);
         }
         // Verges, hills and trees beside the road.
         var scenery = new MergedProp();
@@ -148,7 +158,7 @@ public static class HighwayContent
                 Lamp(look, root.transform, new Vector3(RailX + 0.6f, 0f, half * 0.5f), -1);
                 break;
             case SegmentExtra.Sign:
-                // Everything over the road stands clear of the chase camera, which rides 7.5 m above the car.
+                // Everything over the road stands clear of the chase cameras, which ride at most 8 m above the car.
                 for (var s = -1; s <= 1; s += 2)
                     look.Box(new Vector3(s * (RailX + 0.6f), SignTop / 2f, 0f), new Vector3(0.35f, SignTop, 0.35f), p.LampPole);
                 look.Box(new Vector3(0f, SignTop - 0.1f, 0f), new Vector3(2f * RailX + 1.2f, 0.3f, 0.3f), p.LampPole);

@@ -17,6 +17,7 @@ public sealed class PropBuilder(PropPalette palette, int seed = 1)
     private static readonly Mesh UnitCylinder = Mesh.CreateCylinder(0.5f, 1f, 12);
     private static readonly Mesh ConeBody = BuildConeBody();
     private static readonly Mesh Canopy = Mesh.CreateSphere(1f, 10, 7);
+    private static readonly Mesh HillDome = Mesh.CreateSphere(0.5f, 20, 12);
     private readonly System.Random rng = new(seed);
 
     public PropPalette Palette { get; } = palette;
@@ -195,6 +196,27 @@ public sealed class PropBuilder(PropPalette palette, int seed = 1)
     {
         var mesh = Mesh.CreateRamp(width, height, length);
         return Place(name, mesh, position + new Vector3(0f, height * 0.5f, 0f), Quaternion.Euler(0f, yaw, 0f), Vector3.One, material);
+    }
+
+    /// <summary>A grassy hill: the upper half of an ellipsoid of full size <paramref name="size"/> centred on the ground at <paramref name="foot"/>, its long side turned <paramref name="yaw"/> degrees.</summary>
+    public GameObject Hill(Vector3 foot, Vector3 size, float yaw = 0f)
+        => Place("Hill", HillDome, foot, Quaternion.Euler(0f, yaw, 0f), size, Palette.Hill);
+
+    /// <summary>
+    /// Gives every part of <paramref name="prop"/> a box collider round its mesh, for scenery out of the drivers'
+    /// reach: boxes cost the physics next to nothing, where the triangles of a detailed mesh would each count.
+    /// </summary>
+    public static GameObject SolidAsBoxes(GameObject prop)
+    {
+        foreach (var r in prop.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.mesh is not { vertexCount: > 0 } mesh || r.GetComponent<Collider>() is not null)
+                continue;
+            var box = r.gameObject.AddComponent<BoxCollider>();
+            box.center = mesh.bounds.center;
+            box.size = mesh.bounds.size;
+        }
+        return prop;
     }
 
     /// <summary>A round tree: trunk and canopy.</summary>

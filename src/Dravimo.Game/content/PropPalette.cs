@@ -9,6 +9,7 @@ namespace Dravimo.Game.Content;
 public sealed class PropPalette
 {
     public Material Grass { get; } = new(new Color(0.42f, 0.66f, 0.3f), "Grass");
+    public Material Hill { get; } = new(new Color(0.36f, 0.56f, 0.3f), "Hill");
     public Material Asphalt { get; } = new(new Color(0.25f, 0.26f, 0.28f), "Asphalt");
     public Material LaneWhite { get; } = new(new Color(0.93f, 0.93f, 0.9f), "Lane White");
     public Material LaneYellow { get; } = new(new Color(0.97f, 0.8f, 0.2f), "Lane Yellow");

@@ -216,8 +216,9 @@ public sealed partial class ZRK_GameplayHandler : Behaviour, IVehicleMatch
         if (!cam.IsAlive())
             return;
         cam.SetPlayerCar(vehicle);
-        cam.distance = 6.5f;
-        cam.height = 7.5f;
+        // Each view's framing keeps its car in the picture from rail to rail (6.5 m and 7.5 m unless the scene says).
+        cam.distance = cam.highwayDistance;
+        cam.height = cam.highwayHeight;
         cam.reverseCam = false;
     }
 

@@ -105,31 +105,20 @@ public static class HighwayScene
         return copy;
     }
 
-    private const float SplitMinimumFov = 70f;
-    private const float SplitMaximumFov = 80f;
-
     private static ZRK_VehicleCamera ChaseCamera(string name, Rect viewport, bool listener)
     {
         var rig = new GameObject(name);
-        rig.transform.rotation = Quaternion.Euler(24f, 0f, 0f);
         var cameraObject = new GameObject(name + " View") { tag = Tags.MainCamera };
         cameraObject.transform.SetParent(rig.transform, false);
         var cam = cameraObject.AddComponent<Camera>();
         cam.rect = viewport;
         cam.farClipPlane = 900f;
-        cam.fieldOfView = 55f;
         cameraObject.AddComponent<FlareLayer>();
         if (listener)
             cameraObject.AddComponent<AudioListener>();
         var chase = rig.AddComponent<ZRK_VehicleCamera>();
-        chase.highwayCam = true;
-        if (viewport.width < 1f)
-        {
-            // Half a screen is narrow: a wider view keeps a car in the outer lanes in the picture (the camera stays on the centre line).
-            chase.minimumFOV = SplitMinimumFov;
-            chase.maximumFOV = SplitMaximumFov;
-            cam.fieldOfView = SplitMinimumFov;
-        }
+        // Half a screen is narrow: that view rides further back and looks wider (the camera stays on the centre line).
+        chase.UseHighwayFraming(viewport.width < 1f ? HighwayFraming.HalfScreen : HighwayFraming.FullScreen);
         return chase;
     }
 }

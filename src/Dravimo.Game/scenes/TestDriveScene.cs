@@ -68,17 +68,29 @@ public static class TestDriveScene
         GameplayScreenBuilder.BuildPauseScreen();
     }
 
+    /// <summary>Distance from the crossroads to the ring road that runs round the sandbox.</summary>
+    public const float RingRoad = 240f;
+
+    /// <summary>Distance from the crossroads to the barrier that closes the sandbox, outside the ring road.</summary>
+    public const float Barrier = RingRoad + RoadHalf + 1.2f;
+
+    /// <summary>Thickness of the barrier, metres: more than a car at top speed travels in one physics step.</summary>
+    private const float BarrierThickness = 3f;
+
+    /// <summary>Half the width of a road with its kerbs and pavements: where a junction square ends.</summary>
+    private const float RoadHalf = 8.2f;
+
     /// <summary>The static part of the sandbox, shared with the render benchmark.</summary>
     public static void BuildWorld(PropBuilder props)
     {
         var p = props.Palette;
-        props.Ground(640f);
-        // Half the width of a road with its kerbs and pavements: where the crossroads square ends.
-        const float Half = 8.2f;
-        props.Road("Main Road West", new Vector3(-200f, 0f, 0f), new Vector3(-Half, 0f, 0f));
-        props.Road("Main Road East", new Vector3(Half, 0f, 0f), new Vector3(200f, 0f, 0f));
-        props.Road("North Road", new Vector3(0f, 0f, Half), new Vector3(0f, 0f, 200f));
-        props.Road("South Road", new Vector3(0f, 0f, -Half), new Vector3(0f, 0f, -200f));
+        props.Ground(2f * (Barrier + 130f));
+        const float Half = RoadHalf;
+        props.Road("Main Road West", new Vector3(-RingRoad + Half, 0f, 0f), new Vector3(-Half, 0f, 0f));
+        props.Road("Main Road East", new Vector3(Half, 0f, 0f), new Vector3(RingRoad - Half, 0f, 0f));
+        props.Road("North Road", new Vector3(0f, 0f, Half), new Vector3(0f, 0f, RingRoad - Half));
+        props.Road("South Road", new Vector3(0f, 0f, -Half), new Vector3(0f, 0f, -RingRoad + Half));
+        BuildBounds(props);
         props.Box("Crossroads", new Vector3(0f, -0.08f, 0f), new Vector3(Half * 2f, 0.2f, Half * 2f), p.Asphalt);
         for (var cx = -1; cx <= 1; cx += 2)
         {
@@ -124,6 +136,75 @@ public static class TestDriveScene
         for (var i = 0; i < 6; i++)
             props.Box("Crate", new Vector3(20f + (i % 3) * 1.3f, 0.6f + (i / 3) * 1.2f, -14f), new Vector3(1.2f, 1.2f, 1.2f), p.Crate, yaw: i * 7f);
     }
+
+    /// <summary>
+    /// What closes the sandbox: the four roads run out into a ring road round the whole square, and outside it a
+    /// concrete barrier, a belt of trees and a ring of hills stand between the driver and the edge of the world.
+    /// </summary>
+    private static void BuildBounds(PropBuilder props)
+    {
+        var p = props.Palette;
+        const float Half = RoadHalf;
+        const float R = RingRoad;
+        // The ring road in eight pieces between its four corners and the four junctions with the crossroads' roads.
+        for (var s = -1; s <= 1; s += 2)
+        {
+            for (var piece = -1; piece <= 1; piece += 2)
+            {
+                var from = piece < 0 ? -R + Half : Half;
+                var to = piece < 0 ? -Half : R - Half;
+                props.Road("Ring Road", new Vector3(from, 0f, s * R), new Vector3(to, 0f, s * R));
+                props.Road("Ring Road", new Vector3(s * R, 0f, from), new Vector3(s * R, 0f, to));
+            }
+            for (var t = -1; t <= 1; t++)
+            {
+                props.Box("Ring Junction", new Vector3(t * R, -0.08f, s * R), new Vector3(Half * 2f, 0.2f, Half * 2f), p.Asphalt);
+                if (t == 0)
+                    props.Box("Ring Junction", new Vector3(s * R, -0.08f, 0f), new Vector3(Half * 2f, 0.2f, Half * 2f), p.Asphalt);
+            }
+        }
+
+        // The barrier, solid to every vehicle: a concrete wall whose road face stands at Barrier, thick enough
+        // that a car flat out cannot pass through it in one physics step, capped with a paler rim.
+        const float B = Barrier;
+        const float Thick = BarrierThickness;
+        const float Mid = B + Thick * 0.5f;
+        const float Span = 2f * (B + Thick);
+        for (var s = -1; s <= 1; s += 2)
+        {
+            props.Box("Barrier", new Vector3(0f, 0.7f, s * Mid), new Vector3(Span, 1.4f, Thick), p.Concrete);
+            props.Box("Barrier", new Vector3(s * Mid, 0.7f, 0f), new Vector3(Thick, 1.4f, Span), p.Concrete);
+            props.Box("Barrier Cap", new Vector3(0f, 1.45f, s * (B + 0.2f)), new Vector3(Span, 0.1f, 0.5f), p.Kerb);
+            props.Box("Barrier Cap", new Vector3(s * (B + 0.2f), 1.45f, 0f), new Vector3(0.5f, 0.1f, Span), p.Kerb);
+        }
+
+        // Trees behind the barrier and hills beyond them, all the way round; out of reach, so boxes do for their colliders.
+        var rng = new System.Random(23);
+        for (var side = 0; side < 4; side++)
+        {
+            for (var along = -B - 20f; along <= B + 20f; along += 14f)
+            {
+                var depth = B + Thick + 6f + (float)rng.NextDouble() * 30f;
+                var a = along + (float)rng.NextDouble() * 8f;
+                PropBuilder.SolidAsBoxes(props.Tree(OnSide(side, a, depth), 1.2f + (float)rng.NextDouble() * 0.7f));
+            }
+            for (var along = -B - 60f; along <= B + 60f; along += 70f)
+            {
+                var size = 55f + (float)rng.NextDouble() * 45f;
+                var depth = B + 70f + (float)rng.NextDouble() * 30f;
+                PropBuilder.SolidAsBoxes(props.Hill(OnSide(side, along + (float)rng.NextDouble() * 30f, depth), new Vector3(size * 1.6f, size * 0.55f, size * 1.3f), side % 2 == 0 ? 0f : 90f));
+            }
+        }
+    }
+
+    /// <summary>A point <paramref name="along"/> the given side of the square (0 north, 1 east, 2 south, 3 west), <paramref name="depth"/> from the centre.</summary>
+    private static Vector3 OnSide(int side, float along, float depth) => side switch
+    {
+        0 => new Vector3(along, 0f, depth),
+        1 => new Vector3(depth, 0f, along),
+        2 => new Vector3(along, 0f, -depth),
+        _ => new Vector3(-depth, 0f, along),
+    };
 }
 
 /// <summary>
@@ -230,6 +311,13 @@ public sealed class SandboxSplitView : Behaviour
 /// <summary>Day or night for the sandbox: sun, sky, ambient, fog, lamps and lit windows. N switches; 1, 2, 3 pick the quality level.</summary>
 public sealed class SandboxDayNight : Behaviour
 {
+    /// <summary>Strength of the moon, the sun's light at night.</summary>
+    public const float MoonIntensity = 0.45f;
+
+    public static readonly Color NightSky = new(0.2f, 0.24f, 0.38f);
+    public static readonly Color NightGround = new(0.09f, 0.1f, 0.13f);
+    public static readonly Color NightHaze = new(0.1f, 0.13f, 0.22f);
+
     public Light? sun;
     public PropPalette? palette;
     public Light[] lamps = [];
@@ -267,10 +355,18 @@ public sealed class SandboxDayNight : Behaviour
                 flare.enabled = night;
         }
         SceneLook.Apply(night, dayBrightness: 0.83f, fogScale: 1.15f);
+        if (night)
+        {
+            // A moonlit night: the open ground reads as dark grass out to the hills, and the distance as a night
+            // haze, rather than everything past the lamps falling into black.
+            RenderSettings.ambientSkyColor = NightSky;
+            RenderSettings.ambientGroundColor = NightGround;
+            RenderSettings.fogColor = NightHaze;
+        }
         if (sun is not null)
         {
-            sun.color = night ? new Color(0.55f, 0.62f, 0.85f) : new Color(1f, 0.95f, 0.86f);
-            sun.intensity = night ? 0.22f : 1.2f;
+            sun.color = night ? new Color(0.6f, 0.7f, 1f) : new Color(1f, 0.95f, 0.86f);
+            sun.intensity = night ? MoonIntensity : 1.2f;
         }
     }
 }

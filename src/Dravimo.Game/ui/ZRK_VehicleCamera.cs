@@ -24,6 +24,12 @@ public sealed class ZRK_VehicleCamera : Behaviour
     public float tiltAngle;
     public bool reverseCam = true;
     public bool highwayCam;
+
+    /// <summary>Highway mode: the distance behind the car this view uses (the match controller applies it at spawn).</summary>
+    public float highwayDistance = 6.5f;
+
+    /// <summary>Highway mode: the height above the car this view uses (the match controller applies it at spawn).</summary>
+    public float highwayHeight = 7.5f;
     public ParticleSystem? trails;
     private float currentVelocity;
     private float lastVelocity;
@@ -55,6 +61,19 @@ public sealed class ZRK_VehicleCamera : Behaviour
     {
         if (playerCar.IsAlive())
             playerRigid = playerCar.GetComponent<Rigidbody>();
+    }
+
+    /// <summary>Frames the highway for this view: rides on the centre line at the framing's distance, height, pitch and fields of view.</summary>
+    public void UseHighwayFraming(HighwayFraming framing)
+    {
+        highwayCam = true;
+        highwayDistance = framing.Distance;
+        highwayHeight = framing.Height;
+        minimumFOV = framing.MinimumFov;
+        maximumFOV = framing.MaximumFov;
+        transform.rotation = Quaternion.Euler(framing.Pitch, 0f, 0f);
+        if (_cam is not null)
+            _cam.fieldOfView = framing.MinimumFov;
     }
 
     /// <summary>Makes the camera follow <paramref name="vehicle"/>.</summary>

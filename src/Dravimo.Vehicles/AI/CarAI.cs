@@ -50,7 +50,7 @@ public sealed class CarAI : Behaviour
             Log.Warning($"CarAI on '{name}' needs a CarController on the same object; it does nothing.");
             return;
         }
-        car.AIController = true;
+        car.aiDriven = true;
     }
 
     protected override void OnEnable() => out_ = false;
@@ -59,7 +59,7 @@ public sealed class CarAI : Behaviour
     {
         if (!waypointsContainer.IsAlive())
             waypointsContainer = FindObjectOfType<AIWaypointsContainer>();
-        if (car?.FrontLeftWheelCollider is { } front)
+        if (car?.frontLeftWheelCollider is { } front)
             bumper = transform.InverseTransformPoint(front.transform.position).Z + front.radius + 0.8f;
     }
 
@@ -115,7 +115,7 @@ public sealed class CarAI : Behaviour
         car.brakeInput = brake;
         car.steerInput = steer;
         car.handbrakeInput = 0f;
-        car.boostInput = useBoost && command.Throttle >= 1f && MathF.Abs(command.Steer) < 0.15f && local.Z > 40f && car.NoS > 50f ? 1f : 0f;
+        car.boostInput = useBoost && command.Throttle >= 1f && MathF.Abs(command.Steer) < 0.15f && local.Z > 40f && car.nitrous > 50f ? 1f : 0f;
     }
 
     private Transform? ChasedTransform()

@@ -11,6 +11,12 @@ public sealed partial class CarController
     /// <summary>How quickly full angular steering assistance pulls the yaw rate to the wheels' demand, per second.</summary>
     private const float AngularHelperRate = 6f;
 
+    /// <summary>Sideways acceleration, m/s², the steering may ask for at low speed (about 1.1 g).</summary>
+    private const float LowSpeedCorneringGrip = 11f;
+
+    /// <summary>Sideways acceleration, m/s², the steering may ask for at and above the high-speed steering speed.</summary>
+    private const float HighSpeedCorneringGrip = 6f;
+
     /// <summary>Below this forward speed, km/h, the car may change between first and reverse.</summary>
     private const float DirectionChangeSpeed = 3f;
 
@@ -50,16 +56,16 @@ public sealed partial class CarController
             drivePedal = 0f;
 
         // Nitrous.
-        var wantBoost = useNOS && canControl && engineRunning && boostInput > 0.1f && drivePedal > 0.1f && !drivetrain.InReverse;
-        var nos = NoS;
+        var wantBoost = useNitrous && canControl && engineRunning && boostInput > 0.1f && drivePedal > 0.1f && !drivetrain.InReverse;
+        var nos = nitrous;
         boosting = Nitrous.Step(ref nos, ref nosIdleTime, wantBoost, dt);
-        NoS = nos;
+        nitrous = nos;
         var boostShare = boosting ? Mathf.Clamp01(boostInput) : 0f;
 
         // Engine and gearbox; the pedal fades out over the last 3 km/h below the top speed.
-        var limit = drivetrain.InReverse ? maxReverseSpeed : maxspeed + nosSpeedBonus * boostShare;
+        var limit = drivetrain.InReverse ? maxReverseSpeed : maxSpeed + nosSpeedBonus * boostShare;
         drivePedal *= Mathf.Clamp01((limit - MathF.Abs(forwardKmh)) / 3f);
-        var torque = drivetrain.Step(DrivenWheelRpm(), drivePedal, dt) * (1f + nosTorqueBonus * boostShare);
+        var torque = drivetrain.Step(DrivenWheelRpm(), drivePedal, dt, DrivenWheelGrounded()) * (1f + nosTorqueBonus * boostShare);
         ApplyDrive(torque);
         ApplyBrakes(brakePedal, Mathf.Clamp01(handbrakeInput), drivePedal);
         ApplySteering(forwardKmh, dt);
@@ -78,13 +84,13 @@ public sealed partial class CarController
         var n = 0;
         if (wheelDrive != WheelDrive.RearWheels)
         {
-            Add(FrontLeftWheelCollider, ref sum, ref n);
-            Add(FrontRightWheelCollider, ref sum, ref n);
+            Add(frontLeftWheelCollider, ref sum, ref n);
+            Add(frontRightWheelCollider, ref sum, ref n);
         }
         if (wheelDrive != WheelDrive.FrontWheels)
         {
-            Add(RearLeftWheelCollider, ref sum, ref n);
-            Add(RearRightWheelCollider, ref sum, ref n);
+            Add(rearLeftWheelCollider, ref sum, ref n);
+            Add(rearRightWheelCollider, ref sum, ref n);
         }
         return n == 0 ? 0f : sum / n;
 
@@ -97,23 +103,32 @@ public sealed partial class CarController
         }
     }
 
+    /// <summary>Whether any driven wheel touches the ground.</summary>
+    private bool DrivenWheelGrounded()
+    {
+        var front = wheelDrive != WheelDrive.RearWheels;
+        var rear = wheelDrive != WheelDrive.FrontWheels;
+        return (front && (frontLeftWheelCollider is { isGrounded: true } || frontRightWheelCollider is { isGrounded: true }))
+            || (rear && (rearLeftWheelCollider is { isGrounded: true } || rearRightWheelCollider is { isGrounded: true }));
+    }
+
     private void ApplyDrive(float totalTorque)
     {
         var front = wheelDrive != WheelDrive.RearWheels;
         var rear = wheelDrive != WheelDrive.FrontWheels;
         var driven = (front ? 2 : 0) + (rear ? 2 : 0);
         var each = totalTorque / driven;
-        Drive(FrontLeftWheelCollider, front ? each : 0f, ref tcsFL);
-        Drive(FrontRightWheelCollider, front ? each : 0f, ref tcsFR);
-        Drive(RearLeftWheelCollider, rear ? each : 0f, ref tcsRL);
-        Drive(RearRightWheelCollider, rear ? each : 0f, ref tcsRR);
+        Drive(frontLeftWheelCollider, front ? each : 0f, ref tcsFL);
+        Drive(frontRightWheelCollider, front ? each : 0f, ref tcsFR);
+        Drive(rearLeftWheelCollider, rear ? each : 0f, ref tcsRL);
+        Drive(rearRightWheelCollider, rear ? each : 0f, ref tcsRR);
     }
 
     private void Drive(WheelCollider? wheel, float torque, ref float tcs)
     {
         if (wheel is null)
             return;
-        if (TCS && torque != 0f)
+        if (tractionControl && torque != 0f)
         {
             if (wheel.GetGroundHit(out var hit))
             {
@@ -144,22 +159,22 @@ public sealed partial class CarController
         var rear = pedal * brakeTorque * (1f - brakeBalance) * 2f;
         // Rolling resistance and engine braking while no pedal is pressed.
         var coast = drivePedal <= 0.01f && pedal <= 0.01f ? 40f : 0f;
-        Brake(FrontLeftWheelCollider, front + coast, 0f, ref absFL);
-        Brake(FrontRightWheelCollider, front + coast, 0f, ref absFR);
-        Brake(RearLeftWheelCollider, rear + coast, handbrake * handbrakeTorque, ref absRL);
-        Brake(RearRightWheelCollider, rear + coast, handbrake * handbrakeTorque, ref absRR);
+        Brake(frontLeftWheelCollider, front + coast, 0f, ref absFL);
+        Brake(frontRightWheelCollider, front + coast, 0f, ref absFR);
+        Brake(rearLeftWheelCollider, rear + coast, handbrake * handbrakeTorque, ref absRL);
+        Brake(rearRightWheelCollider, rear + coast, handbrake * handbrakeTorque, ref absRR);
 
         // The handbrake also lets the tail slide: less sideways grip on the rear wheels.
         var grip = Mathf.Lerp(1f, handbrakeRearGrip, handbrake);
-        SetRearGrip(RearLeftWheelCollider, rearLeftSideways, grip);
-        SetRearGrip(RearRightWheelCollider, rearRightSideways, grip);
+        SetRearGrip(rearLeftWheelCollider, rearLeftSideways, grip);
+        SetRearGrip(rearRightWheelCollider, rearRightSideways, grip);
     }
 
     private void Brake(WheelCollider? wheel, float torque, float handbrake, ref float abs)
     {
         if (wheel is null)
             return;
-        if (ABS && torque > 0f && speed > 6f && wheel.GetGroundHit(out var hit))
+        if (antiLockBrakes && torque > 0f && speed > 6f && wheel.GetGroundHit(out var hit))
         {
             // No more pressure than the tyre can hold under its load; a tyre turning much slower than the ground
             // is about to lock anyway: release some pressure, then build it up again.
@@ -191,22 +206,22 @@ public sealed partial class CarController
         var lockAngle = Mathf.Lerp(steerAngle, highspeedsteerAngle, t);
         var target = Math.Clamp(steerInput, -1f, 1f) * lockAngle;
         currentSteerAngle = Mathf.MoveTowards(currentSteerAngle, target, steeringSpeed * dt);
-        if (FrontLeftWheelCollider is not null)
-            FrontLeftWheelCollider.steerAngle = currentSteerAngle;
-        if (FrontRightWheelCollider is not null)
-            FrontRightWheelCollider.steerAngle = currentSteerAngle;
+        if (frontLeftWheelCollider is not null)
+            frontLeftWheelCollider.steerAngle = currentSteerAngle;
+        if (frontRightWheelCollider is not null)
+            frontRightWheelCollider.steerAngle = currentSteerAngle;
     }
 
     private int GroundedWheels()
     {
         var n = 0;
-        if (FrontLeftWheelCollider is { isGrounded: true })
+        if (frontLeftWheelCollider is { isGrounded: true })
             n++;
-        if (FrontRightWheelCollider is { isGrounded: true })
+        if (frontRightWheelCollider is { isGrounded: true })
             n++;
-        if (RearLeftWheelCollider is { isGrounded: true })
+        if (rearLeftWheelCollider is { isGrounded: true })
             n++;
-        if (RearRightWheelCollider is { isGrounded: true })
+        if (rearRightWheelCollider is { isGrounded: true })
             n++;
         return n;
     }
@@ -226,7 +241,14 @@ public sealed partial class CarController
         if (flatSpeed < 1.5f)
             return;
 
-        var linear = Mathf.Clamp01(steerHelperLinearVelStrength) * LinearHelperRate * dt;
+        // On the highway a player's car that is let go straightens up along the road, as a driver would steer it
+        // back, instead of carrying on across the lanes at the angle a key tap left it. The pull fades in as the
+        // steering comes back to the centre, so small steady corrections still move the car.
+        var onRoad = straightenOnRoad && forwardKmh > HighwayRule.StraighteningMinSpeed;
+        var letGo = onRoad ? 1f - Mathf.Clamp01(MathF.Abs(steerInput) / HighwayRule.SteeringLetGo) : 0f;
+        var straighten = letGo > 0f;
+
+        var linear = Mathf.Lerp(Mathf.Clamp01(steerHelperLinearVelStrength) * LinearHelperRate, HighwayRule.StraighteningGripRate, letGo) * dt;
         if (linear > 0f)
         {
             var heading = transform.forward;
@@ -234,17 +256,23 @@ public sealed partial class CarController
             if (heading.LengthSquared() > 1e-6f)
             {
                 heading = Vector3.Normalize(heading) * (forwardKmh >= 0f ? 1f : -1f);
-                var turned = Vector3.Slerp(flat, heading * flatSpeed, linear);
+                var turned = Vector3.Slerp(flat, heading * flatSpeed, MathF.Min(1f, linear));
                 rb.velocity = turned + up * vUp;
             }
         }
 
-        var angular = Mathf.Clamp01(steerHelperAngularVelStrength) * AngularHelperRate * dt;
+        // A player's car on the highway holds the yaw its steering asks for firmly, so a held key moves it over
+        // steadily instead of letting the front tyres slew it round.
+        var angular = onRoad
+            ? HighwayRule.YawHoldRate * dt
+            : Mathf.Clamp01(steerHelperAngularVelStrength) * AngularHelperRate * dt;
         if (angular > 0f)
         {
             var forwardMs = forwardKmh / 3.6f;
             var wanted = forwardMs * MathF.Tan(currentSteerAngle * Mathf.Deg2Rad) / wheelbase;
-            var gripCap = 11f / MathF.Max(MathF.Abs(forwardMs), 1f);
+            if (straighten)
+                wanted += letGo * HighwayRule.StraighteningYawRate(transform.forward);
+            var gripCap = CorneringGrip(forwardKmh) / MathF.Max(MathF.Abs(forwardMs), 1f);
             wanted = Math.Clamp(wanted, -gripCap, gripCap);
             var w = rb.angularVelocity;
             var yaw = Vector3.Dot(w, up);
@@ -252,10 +280,21 @@ public sealed partial class CarController
         }
     }
 
+    /// <summary>
+    /// The sideways acceleration, m/s², the yaw the wheels ask for may reach: the tyres' full grip at town speeds,
+    /// narrowing towards <see cref="HighSpeedCorneringGrip"/> at <see cref="highspeedsteerAngleAtspeed"/>, so a held
+    /// key at motorway speed moves the car over a lane instead of throwing it across the road.
+    /// </summary>
+    private float CorneringGrip(float forwardKmh)
+    {
+        var t = highspeedsteerAngleAtspeed > 0f ? MathF.Abs(forwardKmh) / highspeedsteerAngleAtspeed : 1f;
+        return Mathf.Lerp(LowSpeedCorneringGrip, HighSpeedCorneringGrip, t);
+    }
+
     private void ApplyAntiRoll()
     {
-        AntiRoll(FrontLeftWheelCollider, FrontRightWheelCollider);
-        AntiRoll(RearLeftWheelCollider, RearRightWheelCollider);
+        AntiRoll(frontLeftWheelCollider, frontRightWheelCollider);
+        AntiRoll(rearLeftWheelCollider, rearRightWheelCollider);
     }
 
     private void AntiRoll(WheelCollider? left, WheelCollider? right)

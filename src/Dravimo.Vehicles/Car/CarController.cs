@@ -40,21 +40,21 @@ public sealed partial class CarController : Behaviour
         External,
     }
 
-    public WheelCollider? FrontLeftWheelCollider;
-    public WheelCollider? FrontRightWheelCollider;
-    public WheelCollider? RearLeftWheelCollider;
-    public WheelCollider? RearRightWheelCollider;
+    public WheelCollider? frontLeftWheelCollider;
+    public WheelCollider? frontRightWheelCollider;
+    public WheelCollider? rearLeftWheelCollider;
+    public WheelCollider? rearRightWheelCollider;
 
     /// <summary>Models turned and placed by the wheels (optional).</summary>
-    public Transform? FrontLeftWheelTransform;
-    public Transform? FrontRightWheelTransform;
-    public Transform? RearLeftWheelTransform;
-    public Transform? RearRightWheelTransform;
+    public Transform? frontLeftWheelTransform;
+    public Transform? frontRightWheelTransform;
+    public Transform? rearLeftWheelTransform;
+    public Transform? rearRightWheelTransform;
 
     /// <summary>Optional: where the centre of mass goes (else <see cref="centerOfMassOffset"/>).</summary>
-    public Transform? COM;
+    public Transform? centerOfMassMarker;
 
-    /// <summary>Without <see cref="COM"/>: how far the centre of mass is moved from where the colliders put it, metres (local).</summary>
+    /// <summary>Without <see cref="centerOfMassMarker"/>: how far the centre of mass is moved from where the colliders put it, metres (local).</summary>
     public Vector3 centerOfMassOffset = new(0f, -0.25f, 0f);
 
     public WheelDrive wheelDrive = WheelDrive.AllWheels;
@@ -63,16 +63,16 @@ public sealed partial class CarController : Behaviour
     public float[] gearRatios = [3.3f, 2.15f, 1.55f, 1.2f, 0.95f, 0.78f];
     public float reverseGearRatio = 3.2f;
     public float finalDriveRatio = 3.6f;
-    public float minEngineRPM = 800f;
-    public float maxEngineRPM = 7200f;
-    public float shiftUpRPM = 6400f;
-    public float shiftDownRPM = 3200f;
+    public float minEngineRpm = 800f;
+    public float maxEngineRpm = 7200f;
+    public float shiftUpRpm = 6400f;
+    public float shiftDownRpm = 3200f;
 
     /// <summary>Seconds a gear change interrupts the drive.</summary>
     public float shiftTime = 0.18f;
 
     /// <summary>Top speed, km/h: the engine stops pulling above it (nitrous adds <see cref="nosSpeedBonus"/>).</summary>
-    public float maxspeed = 205f;
+    public float maxSpeed = 205f;
 
     /// <summary>Top speed in reverse, km/h.</summary>
     public float maxReverseSpeed = 45f;
@@ -90,10 +90,10 @@ public sealed partial class CarController : Behaviour
     public float handbrakeRearGrip = 0.4f;
 
     /// <summary>Anti-lock brakes: brake torque is eased off a wheel that starts to lock.</summary>
-    public bool ABS = true;
+    public bool antiLockBrakes = true;
 
     /// <summary>Traction control: drive torque is eased off a wheel that spins up.</summary>
-    public bool TCS = true;
+    public bool tractionControl = true;
 
     /// <summary>Steering lock at low speed, degrees.</summary>
     public float steerAngle = 36f;
@@ -122,10 +122,17 @@ public sealed partial class CarController : Behaviour
     /// <summary>Anti-roll bar stiffness per axle, newtons per metre of difference in suspension travel.</summary>
     public float antiRollStiffness = 9000f;
 
-    public bool useNOS = true;
+    public bool useNitrous = true;
 
     /// <summary>Nitrous reserve, 0..100: boosting drains it, it refills when not boosting.</summary>
-    public float NoS = 100f;
+    public float nitrous = 100f;
+
+    /// <summary>The nitrous reserve under the name the gameplay screen reads (<see cref="nitrous"/>).</summary>
+    public float NoS
+    {
+        get => nitrous;
+        set => nitrous = value;
+    }
 
     /// <summary>Extra engine torque while boosting, as a share of the normal torque.</summary>
     public float nosTorqueBonus = 0.7f;
@@ -140,7 +147,7 @@ public sealed partial class CarController : Behaviour
     public bool engineRunning = true;
 
     /// <summary>True when a <see cref="CarAI"/> drives this car.</summary>
-    public bool AIController;
+    public bool aiDriven;
 
     /// <summary>0 for player 1's controls, 1 for player 2's (after "Enable2P").</summary>
     public int playerIndex;
@@ -177,6 +184,7 @@ public sealed partial class CarController : Behaviour
     private readonly FlipRule flipRule = new();
     private bool hazardsFromDisable;
     private bool highwayPresent;
+    private bool straightenOnRoad;
     private float nosIdleTime;
     private float indicatorClock;
     private IndicatorsOn indicatorsShown;
@@ -229,19 +237,19 @@ public sealed partial class CarController : Behaviour
         rigid = GetComponent<Rigidbody>();
         if (rigid is null)
             Log.Warning($"CarController on '{name}' has no Rigidbody on its object; it cannot drive.");
-        drivetrain = new Drivetrain(engineTorqueCurve, gearRatios, reverseGearRatio, finalDriveRatio, minEngineRPM, maxEngineRPM, shiftUpRPM, shiftDownRPM, shiftTime);
+        drivetrain = new Drivetrain(engineTorqueCurve, gearRatios, reverseGearRatio, finalDriveRatio, minEngineRpm, maxEngineRpm, shiftUpRpm, shiftDownRpm, shiftTime);
         useAccelerometerForSteering = ControllerTypeSetting.TiltSelected;
         highwayPresent = VehicleRoad.IsHighwayPresent();
-        if (FrontLeftWheelCollider.IsAlive() && RearLeftWheelCollider.IsAlive())
+        if (frontLeftWheelCollider.IsAlive() && rearLeftWheelCollider.IsAlive())
         {
-            var fl = transform.InverseTransformPoint(FrontLeftWheelCollider.transform.TransformPoint(FrontLeftWheelCollider.center));
-            var rl = transform.InverseTransformPoint(RearLeftWheelCollider.transform.TransformPoint(RearLeftWheelCollider.center));
+            var fl = transform.InverseTransformPoint(frontLeftWheelCollider.transform.TransformPoint(frontLeftWheelCollider.center));
+            var rl = transform.InverseTransformPoint(rearLeftWheelCollider.transform.TransformPoint(rearLeftWheelCollider.center));
             wheelbase = MathF.Max(0.5f, MathF.Abs(fl.Z - rl.Z));
         }
-        if (RearLeftWheelCollider.IsAlive())
-            rearLeftSideways = RearLeftWheelCollider.sidewaysFriction;
-        if (RearRightWheelCollider.IsAlive())
-            rearRightSideways = RearRightWheelCollider.sidewaysFriction;
+        if (rearLeftWheelCollider.IsAlive())
+            rearLeftSideways = rearLeftWheelCollider.sidewaysFriction;
+        if (rearRightWheelCollider.IsAlive())
+            rearRightSideways = rearRightWheelCollider.sidewaysFriction;
         AwakeSound();
         AwakeLamps();
     }
@@ -250,7 +258,7 @@ public sealed partial class CarController : Behaviour
     {
         // Every collider of the car is in place by now, so the computed centre of mass is complete.
         if (rigid is not null)
-            rigid.centerOfMass = COM.IsAlive() ? transform.InverseTransformPoint(COM.position) : rigid.centerOfMass + centerOfMassOffset;
+            rigid.centerOfMass = centerOfMassMarker.IsAlive() ? transform.InverseTransformPoint(centerOfMassMarker.position) : rigid.centerOfMass + centerOfMassOffset;
     }
 
     protected override void OnDisable()
@@ -260,7 +268,7 @@ public sealed partial class CarController : Behaviour
 
     protected override void Update()
     {
-        if (canControl && !AIController && inputSource == InputSource.Keyboard)
+        if (canControl && !aiDriven && inputSource == InputSource.Keyboard)
             ReadPlayerInput();
         if (!canControl)
         {
@@ -274,9 +282,10 @@ public sealed partial class CarController : Behaviour
         UpdateWheelModels();
         if (rigid is not null)
         {
-            if (!AIController)
+            if (!aiDriven)
                 ApplyFlipRule();
             ApplyHighwayRule();
+            straightenOnRoad = !aiDriven && HighwayRule.Applies(highwayPresent, VehicleMatch.Current, Time.timeSinceLevelLoad, rigid.isKinematic);
         }
         UpdateSound();
         UpdateLamps();
@@ -293,10 +302,10 @@ public sealed partial class CarController : Behaviour
 
     private void UpdateWheelModels()
     {
-        PlaceModel(FrontLeftWheelCollider, FrontLeftWheelTransform);
-        PlaceModel(FrontRightWheelCollider, FrontRightWheelTransform);
-        PlaceModel(RearLeftWheelCollider, RearLeftWheelTransform);
-        PlaceModel(RearRightWheelCollider, RearRightWheelTransform);
+        PlaceModel(frontLeftWheelCollider, frontLeftWheelTransform);
+        PlaceModel(frontRightWheelCollider, frontRightWheelTransform);
+        PlaceModel(rearLeftWheelCollider, rearLeftWheelTransform);
+        PlaceModel(rearRightWheelCollider, rearRightWheelTransform);
     }
 
     private static void PlaceModel(WheelCollider? wheel, Transform? model)

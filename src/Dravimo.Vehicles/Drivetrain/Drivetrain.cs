@@ -94,7 +94,11 @@ public sealed class Drivetrain
     /// <param name="drivenWheelRpm">Mean signed speed of the driven wheels, rpm (positive rolling forward).</param>
     /// <param name="pedal">Drive demand 0..1 in the engaged direction.</param>
     /// <param name="dt">Step length, s.</param>
-    public float Step(float drivenWheelRpm, float pedal, float dt)
+    /// <param name="mayShift">
+    /// False while no driven wheel touches the ground: wheels spinning up or down in the air say nothing of the
+    /// road speed, so the gearbox keeps its gear until the car lands.
+    /// </param>
+    public float Step(float drivenWheelRpm, float pedal, float dt, bool mayShift = true)
     {
         pedal = Math.Clamp(float.IsFinite(pedal) ? pedal : 0f, 0f, 1f);
         if (!float.IsFinite(drivenWheelRpm))
@@ -103,7 +107,7 @@ public sealed class Drivetrain
             shiftTimer = MathF.Max(0f, shiftTimer - dt);
 
         var wheelDrivenRpm = MathF.Abs(drivenWheelRpm * TotalRatio);
-        if (Gear > 0 && shiftTimer <= 0f)
+        if (Gear > 0 && shiftTimer <= 0f && mayShift)
         {
             if (Gear < ratios.Length && wheelDrivenRpm > upshiftRpm)
             {

@@ -58,13 +58,13 @@ public static class CarChassis
         };
 
         var car = root.AddComponent<CarController>();
-        car.FrontLeftWheelCollider = wheels[0];
-        car.FrontRightWheelCollider = wheels[1];
-        car.RearLeftWheelCollider = wheels[2];
-        car.RearRightWheelCollider = wheels[3];
-        car.COM = com.transform;
+        car.frontLeftWheelCollider = wheels[0];
+        car.frontRightWheelCollider = wheels[1];
+        car.rearLeftWheelCollider = wheels[2];
+        car.rearRightWheelCollider = wheels[3];
+        car.centerOfMassMarker = com.transform;
         car.wheelDrive = design.Drive;
-        car.maxspeed = design.MaxSpeed;
+        car.maxSpeed = design.MaxSpeed;
         // Brakes sized to the car: enough to lock a wheel under its share of the weight, so the ABS has work.
         car.brakeTorque = design.Mass * 9.81f * design.WheelRadius / 4f * 2.4f;
         car.handbrakeTorque = car.brakeTorque * 1.7f;

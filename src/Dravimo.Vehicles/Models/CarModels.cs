@@ -14,12 +14,12 @@ internal static class CarModels
         var halfBase = design.WheelBase * 0.5f;
         var halfTrack = design.Track * 0.5f;
         var y = design.WheelRadius;
-        car.FrontLeftWheelTransform = VehicleLooks.Wheel(parts.Visual, "Wheel FL", new Vector3(-halfTrack, y, halfBase), design.WheelRadius, design.WheelWidth, rim, true);
-        car.FrontRightWheelTransform = VehicleLooks.Wheel(parts.Visual, "Wheel FR", new Vector3(halfTrack, y, halfBase), design.WheelRadius, design.WheelWidth, rim, false);
-        car.RearLeftWheelTransform = VehicleLooks.Wheel(parts.Visual, "Wheel RL", new Vector3(-halfTrack, y, -halfBase), design.WheelRadius, design.WheelWidth, rim, true);
-        car.RearRightWheelTransform = VehicleLooks.Wheel(parts.Visual, "Wheel RR", new Vector3(halfTrack, y, -halfBase), design.WheelRadius, design.WheelWidth, rim, false);
+        car.frontLeftWheelTransform = VehicleLooks.Wheel(parts.Visual, "Wheel FL", new Vector3(-halfTrack, y, halfBase), design.WheelRadius, design.WheelWidth, rim, true);
+        car.frontRightWheelTransform = VehicleLooks.Wheel(parts.Visual, "Wheel FR", new Vector3(halfTrack, y, halfBase), design.WheelRadius, design.WheelWidth, rim, false);
+        car.rearLeftWheelTransform = VehicleLooks.Wheel(parts.Visual, "Wheel RL", new Vector3(-halfTrack, y, -halfBase), design.WheelRadius, design.WheelWidth, rim, true);
+        car.rearRightWheelTransform = VehicleLooks.Wheel(parts.Visual, "Wheel RR", new Vector3(halfTrack, y, -halfBase), design.WheelRadius, design.WheelWidth, rim, false);
         if (player)
-            parts.Root.tag = Tags.Player;
+            PlayerMarker.MarkAsPlayers(parts.Root);
         parts.Root.AddComponent<VehicleCameraConfig>();
         return parts;
     }

@@ -16,7 +16,7 @@ public static class HelicopterModel
     {
         var parts = HelicopterRig.Build(name);
         if (player)
-            parts.Root.tag = Tags.Player;
+            PlayerMarker.MarkAsPlayers(parts.Root);
         var b = new ModelBuilder();
         // Cabin and nose.
         b.Sphere(new Vector3(0f, 1.45f, 0.1f), new Vector3(1.8f, 1.7f, 3.3f), Paint);

@@ -17,7 +17,7 @@ public static class TankModel
     {
         var parts = TankRig.Build(name);
         if (player)
-            parts.Root.tag = Tags.Player;
+            PlayerMarker.MarkAsPlayers(parts.Root);
         var b = new ModelBuilder();
         // Hull: the lower tub, a sloped glacis at the front and an engine deck at the back.
         b.Box(new Vector3(0f, 0.95f, -0.1f), new Vector3(2.3f, 0.8f, 4.9f), Olive);
@@ -71,7 +71,7 @@ public static class TankModel
 
         // Headlamps on the glacis.
         for (var side = -1; side <= 1; side += 2)
-            VehicleLooks.Lamp(parts.Visual, side < 0 ? "Headlamp Left" : "Headlamp Right", LampRole.LowBeam, new Vector3(side * 0.85f, 1.25f, 2.78f), new Vector3(0.2f, 0.14f, 0.06f), VehiclePalette.HeadlampGlass, VehiclePalette.HeadlampLight * 1.4f, LightType.Spot, 1.8f, 30f, 60f);
+            VehicleLooks.Lamp(parts.Visual, side < 0 ? "Headlamp Left" : "Headlamp Right", LampRole.LowBeam, new Vector3(side * 0.85f, 1.25f, 2.78f), new Vector3(0.2f, 0.14f, 0.06f), VehiclePalette.HeadlampGlass, VehiclePalette.HeadlampLight * 1.4f, LightType.Spot, VehicleLooks.LowBeamIntensity, 30f, 60f, lightColour: VehiclePalette.HeadlampLight);
         parts.Root.AddComponent<VehicleCameraConfig>();
         return parts.Root;
     }

@@ -23,8 +23,14 @@ public static class VehiclePalette
 /// <summary>Lamps and wheels as the vehicle models put them on.</summary>
 public static class VehicleLooks
 {
+    /// <summary>Strength of a dipped headlamp's beam: bright enough to light the road and the grass ahead, short of washing their colour out.</summary>
+    public const float LowBeamIntensity = 1.3f;
+
+    /// <summary>Strength of the high beam, which reaches further and spreads its light thinner.</summary>
+    public const float HighBeamIntensity = 1.6f;
+
     /// <summary>A lamp: a glass block that glows when lit, with an optional light (a spot for headlights; a point light that only glows unless it <paramref name="shines"/>).</summary>
-    public static VehicleLamp Lamp(Transform parent, string name, LampRole role, Vector3 at, Vector3 size, Color glass, Color glow, LightType? light = null, float intensity = 1f, float range = 30f, float spotAngle = 60f, bool shines = false)
+    public static VehicleLamp Lamp(Transform parent, string name, LampRole role, Vector3 at, Vector3 size, Color glass, Color glow, LightType? light = null, float intensity = 1f, float range = 30f, float spotAngle = 60f, bool shines = false, Color? lightColour = null)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
@@ -43,7 +49,7 @@ public static class VehicleLooks
             lightObject.transform.SetParent(go.transform, false);
             var l = lightObject.AddComponent<Light>();
             l.type = type;
-            l.color = glow;
+            l.color = lightColour ?? glow;
             l.intensity = intensity;
             l.range = range;
             l.spotAngle = spotAngle;
@@ -68,14 +74,16 @@ public static class VehicleLooks
         for (var side = -1; side <= 1; side += 2)
         {
             var s = side < 0 ? "Left" : "Right";
-            Lamp(parent, $"Headlamp {s}", LampRole.LowBeam, new Vector3(side * (halfWidth - 0.3f), headHeight, front), new Vector3(0.36f, 0.14f, 0.05f), VehiclePalette.HeadlampGlass, VehiclePalette.HeadlampLight * 1.6f, LightType.Spot, 2.2f, 38f, 62f);
+            // The glass glows brighter than the beam it throws: a beam that bright would burn the lit grass and
+            // road to a flat lime and white instead of lighting them.
+            Lamp(parent, $"Headlamp {s}", LampRole.LowBeam, new Vector3(side * (halfWidth - 0.3f), headHeight, front), new Vector3(0.36f, 0.14f, 0.05f), VehiclePalette.HeadlampGlass, VehiclePalette.HeadlampLight * 1.6f, LightType.Spot, LowBeamIntensity, 38f, 62f, lightColour: VehiclePalette.HeadlampLight);
             Lamp(parent, $"Tail Lamp {s}", LampRole.Tail, new Vector3(side * (halfWidth - 0.28f), tailHeight, rear), new Vector3(0.38f, 0.14f, 0.05f), VehiclePalette.TailGlass, VehiclePalette.BrakeLight * 1.4f, LightType.Point, 0.5f, 2f);
             Lamp(parent, $"Reversing Lamp {s}", LampRole.Reverse, new Vector3(side * (halfWidth - 0.62f), tailHeight - 0.02f, rear), new Vector3(0.14f, 0.1f, 0.05f), new Color(0.8f, 0.8f, 0.8f), new Color(1.4f, 1.4f, 1.35f));
             var indicator = side < 0 ? LampRole.IndicatorLeft : LampRole.IndicatorRight;
             Lamp(parent, $"Indicator Front {s}", indicator, new Vector3(side * (halfWidth - 0.06f), headHeight, front - 0.06f), new Vector3(0.1f, 0.1f, 0.12f), VehiclePalette.IndicatorGlass, VehiclePalette.IndicatorLight * 1.6f, LightType.Point, 0.45f, 2f);
             Lamp(parent, $"Indicator Rear {s}", indicator, new Vector3(side * (halfWidth - 0.06f), tailHeight, rear + 0.06f), new Vector3(0.1f, 0.1f, 0.12f), VehiclePalette.IndicatorGlass, VehiclePalette.IndicatorLight * 1.6f, LightType.Point, 0.45f, 2f);
         }
-        Lamp(parent, "High Beam", LampRole.HighBeam, new Vector3(0f, headHeight, front), new Vector3(0.01f, 0.01f, 0.01f), VehiclePalette.HeadlampGlass, VehiclePalette.HeadlampLight, LightType.Spot, 2.5f, 80f, 36f);
+        Lamp(parent, "High Beam", LampRole.HighBeam, new Vector3(0f, headHeight, front), new Vector3(0.01f, 0.01f, 0.01f), VehiclePalette.HeadlampGlass, VehiclePalette.HeadlampLight, LightType.Spot, HighBeamIntensity, 80f, 36f);
         Lamp(parent, "Brake Lamp", LampRole.Brake, new Vector3(0f, brakeHeight, brakeZ), new Vector3(0.42f, 0.05f, 0.04f), VehiclePalette.TailGlass, VehiclePalette.BrakeLight * 1.5f, LightType.Point, 0.6f, 2f);
     }
 

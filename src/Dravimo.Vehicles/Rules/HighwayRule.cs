@@ -16,6 +16,41 @@ public static class HighwayRule
     /// <summary>Speed, m/s, a car is given when it is put back (half the road's minimum of 20 m/s).</summary>
     public const float ResumeSpeed = 10f;
 
+    /// <summary>
+    /// How fast a player's car on the highway turns its nose back along the road once the steering is let go, per
+    /// second of heading error: the heading falls to a third in about 0.3 s, so a tap of a key moves the car over
+    /// and leaves it driving straight.
+    /// </summary>
+    public const float StraighteningRate = 5f;
+
+    /// <summary>
+    /// How quickly, per second, a let-go car's velocity turns to follow its nose (the tyres' grip on a dry road;
+    /// the steering assistance's own rate is gentler).
+    /// </summary>
+    public const float StraighteningGripRate = 12f;
+
+    /// <summary>
+    /// How quickly, per second, a player's car on the highway takes the yaw rate its steering (or the
+    /// straightening) asks for: within a physics step or two, so the front tyres cannot slew it round.
+    /// </summary>
+    public const float YawHoldRate = 40f;
+
+    /// <summary>Below this steering input (either way) the steering counts as let go.</summary>
+    public const float SteeringLetGo = 0.05f;
+
+    /// <summary>Below this forward speed, km/h, a car is left alone to turn (three-point turns, reversing).</summary>
+    public const float StraighteningMinSpeed = 15f;
+
+    /// <summary>
+    /// The yaw rate, rad/s about world up (positive turns +z towards +x), that brings a car heading along
+    /// <paramref name="forward"/> back along the road (+z). Zero for a car facing more than 90° off the road.
+    /// </summary>
+    public static float StraighteningYawRate(Vector3 forward)
+    {
+        var heading = MathF.Atan2(forward.X, forward.Z);
+        return MathF.Abs(heading) > MathF.PI * 0.5f ? 0f : -StraighteningRate * heading;
+    }
+
     /// <summary>Whether the rule is in force this frame.</summary>
     public static bool Applies(bool highwayPresent, IVehicleMatch? match, float secondsSinceLevelLoad, bool kinematic)
         => highwayPresent && (match is null || match.gameStarted) && secondsSinceLevelLoad > 1f && !kinematic;

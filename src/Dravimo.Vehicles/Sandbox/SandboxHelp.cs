@@ -45,7 +45,7 @@ public sealed class SandboxHelp : Behaviour
             ? $"{vehicle}  {kmh:0} km/h   Tab next vehicle · W/S pitch · A/D turn · Space climb · Shift descend · R reset"
             : tank is not null
                 ? $"{vehicle}  {kmh:0} km/h   Tab next vehicle · WASD drive · Q/E turret · H horn · R reset"
-                : $"{vehicle}  {kmh:0} km/h  gear {(car?.currentGear < 0 ? "R" : car?.currentGear.ToString(System.Globalization.CultureInfo.InvariantCulture))}  NOS {car?.NoS:0}   Tab next vehicle · WASD drive · Space handbrake · Shift boost · L lights · Z/X/C indicators · R reset";
+                : $"{vehicle}  {kmh:0} km/h  gear {(car?.currentGear < 0 ? "R" : car?.currentGear.ToString(System.Globalization.CultureInfo.InvariantCulture))}  NOS {car?.nitrous:0}   Tab next vehicle · WASD drive · Space handbrake · Shift boost · L lights · Z/X/C indicators · R reset";
         if (line == shown)
             return;
         shown = line;

@@ -45,7 +45,7 @@ public sealed class TankController : Behaviour
     public float idleBrakeTorque = 1500f;
 
     /// <summary>Top speed, km/h.</summary>
-    public float maxspeed = 60f;
+    public float maxSpeed = 60f;
 
     /// <summary>Turn rate at full steering, degrees per second.</summary>
     public float turnRate = 55f;
@@ -161,7 +161,7 @@ public sealed class TankController : Behaviour
         var drive = engineRunning ? Math.Clamp(throttleInput, -1f, 1f) : 0f;
         var steer = engineRunning ? Math.Clamp(steerInput, -1f, 1f) : 0f;
         var fwd = forwardSpeed;
-        if (MathF.Abs(fwd) >= maxspeed && MathF.Sign(fwd) == MathF.Sign(drive))
+        if (MathF.Abs(fwd) >= maxSpeed && MathF.Sign(fwd) == MathF.Sign(drive))
             drive = 0f;
         // Skid steering: one track pulls harder than the other; on the spot they run in opposite directions.
         var left = Math.Clamp(drive + steer * 0.6f, -1f, 1f);
@@ -268,7 +268,7 @@ public sealed class TankController : Behaviour
         if (!EngineLoop.Follow(engineSound, engineRunning))
             return;
         var load = MathF.Max(MathF.Abs(throttleInput), MathF.Abs(steerInput));
-        engineSound.pitch = 0.55f + 0.5f * Mathf.Clamp01(MathF.Abs(forwardSpeed) / maxspeed) + 0.15f * load;
+        engineSound.pitch = 0.55f + 0.5f * Mathf.Clamp01(MathF.Abs(forwardSpeed) / maxSpeed) + 0.15f * load;
         engineSound.volume = engineSoundVolume * (0.5f + 0.5f * load);
     }
 

@@ -27,6 +27,36 @@ public sealed class AxisTests
     }
 
     [Fact]
+    public void AStickLetGoReadsCentredAtOnceWhileAKeyStillRampsOut()
+    {
+        using var host = TestHost.Boot();
+        var input = host.Input;
+        input.ConnectGamepad(0);
+        input.SetGamepadAxis(0, GamepadAxis.LeftX, -1f);
+        host.Step(30);
+        Assert.Equal(-1f, input.GetAxis("Horizontal"), 4);
+
+        // The stick is analogue: let go, it reads centred the same frame instead of gliding back at the keys' gravity.
+        input.SetGamepadAxis(0, GamepadAxis.LeftX, 0f);
+        host.Step();
+        Assert.Equal(0f, input.GetAxis("Horizontal"));
+
+        // Half-way past the dead zone reads half, at once.
+        input.SetGamepadAxis(0, GamepadAxis.LeftX, 0.595f);
+        host.Step();
+        Assert.Equal(0.5f, input.GetAxis("Horizontal"), 3);
+
+        // A key held with the stick keeps its own ramp: full after 1/3 s, and it still falls back at gravity.
+        input.SetGamepadAxis(0, GamepadAxis.LeftX, 0f);
+        input.Press(KeyCode.D);
+        host.Step(20);
+        Assert.Equal(1f, input.GetAxis("Horizontal"), 4);
+        input.Release(KeyCode.D);
+        host.Step(10);
+        Assert.Equal(0.5f, input.GetAxis("Horizontal"), 3);
+    }
+
+    [Fact]
     public void SmoothingRunsOnRealTimeWhileTheGameIsPaused()
     {
         using var host = TestHost.Boot();

@@ -63,6 +63,29 @@ public sealed class CollisionTests
         Assert.Equal(1, log.Count("CollisionExit:ground"));
         Assert.Equal("CollisionExit:ground", log.Events[^1]);
     }
+
+    [Fact]
+    public void ABodyDrivenIntoAWallEveryStepStaysInContactThoughEachStepPushesItOut()
+    {
+        // Each step the solver pushes the box back out of the wall, so the contact is no longer valid when the
+        // step ends; it still touched, and a car scraping along a rail must hear about it every step.
+        Rigidbody box = null!;
+        ContactLog log = null!;
+        using var host = TestHost.Boot(_ =>
+        {
+            log = PhysicsScene.StaticBox(new Vector3(1.6f, 0, 0), new Vector3(1, 4, 40), name: "wall").gameObject.AddComponent<ContactLog>();
+            box = PhysicsScene.Box(new Vector3(0.6f, 0, 0), name: "box");
+            box.useGravity = false;
+        });
+        for (var i = 0; i < 50; i++)
+        {
+            box.velocity = new Vector3(2f, 0f, 5f);
+            PhysicsScene.FixedSteps(host, 1);
+        }
+        Assert.Equal(1, log.Count("CollisionEnter:box"));
+        Assert.InRange(log.Count("CollisionStay:box"), 45, 49);
+        Assert.Equal(0, log.Count("CollisionExit:box"));
+    }
 }
 
 public sealed class ContinuousCollisionTests
