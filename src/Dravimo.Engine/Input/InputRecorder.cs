@@ -5,9 +5,10 @@ namespace Dravimo.Engine;
 
 /// <summary>
 /// Records a run's input as a replay (see <see cref="ReplayFile"/>) while passing the devices through: it wraps the
-/// host's input backend, and at each poll writes what the game saw in the frame before (keys and mouse buttons,
-/// the pointer, the wheel, every gamepad's sticks, triggers and buttons), only where it changed; the frame's
-/// length when it differs from the last; and the named axes a driver bot sets (<see cref="ScriptedInput"/>).
+/// host's input backend, and at each poll writes, only where it changed, what the game saw in the frame before
+/// (keys and mouse buttons, the pointer: the input state latches them for a frame), the frame's length when it
+/// differs from the last, and after the devices' poll what this frame reads of the wheel and every gamepad's
+/// sticks, triggers and buttons; and the named axes a driver bot sets (<see cref="ScriptedInput"/>).
 /// <see cref="Finish"/> writes the last frame and the "end" line. Lines go straight to the stream, so a recording
 /// cut short keeps what came before. Main thread only; allocates only on the frames that write lines.
 /// </summary>
@@ -65,6 +66,8 @@ public sealed class InputRecorder : IInputBackend, IScriptedInputObserver, IDisp
             EndLine();
         }
         inner.Poll(state, unscaledDeltaTime);
+        // Gamepads and the wheel are not latched by the frame: what is there after the poll is what this frame reads.
+        CaptureUnlatched(state, polls);
         polls++;
     }
 
@@ -130,6 +133,10 @@ public sealed class InputRecorder : IInputBackend, IScriptedInputObserver, IDisp
             json.WriteEndArray();
             EndLine();
         }
+    }
+
+    private void CaptureUnlatched(InputState s, long frame)
+    {
         if (BitConverter.SingleToInt32Bits(s.MouseScroll) != BitConverter.SingleToInt32Bits(scroll))
         {
             scroll = s.MouseScroll;
