@@ -85,4 +85,24 @@ public sealed class ReplayCommandLineTests : IDisposable
         Assert.Equal($$"""{"format":"dravimo-replay","version":1,"scene":"{{Highway}}","seed":3}""", lines[0]);
         Assert.Equal("""{"frame":1200,"end":true}""", lines[^1]);
     }
+
+    [Fact]
+    public void AHandWrittenReplayDrivesTheMenu()
+    {
+        // Down to the launcher's second button, then press it: the split-screen highway opens.
+        var replay = Write("menu.jsonl", Header("Zido_DiruRero (MainMenu)", 0) + """
+            {"frame": 30, "key": "DownArrow", "down": true}
+            {"frame": 32, "key": "DownArrow", "down": false}
+            {"frame": 40, "key": "Return", "down": true}
+            {"frame": 42, "key": "Return", "down": false}
+            {"frame": 120, "end": true}
+            """);
+        var report = Path.Combine(dir, "menu.json");
+        var (code, err) = Run("--headless", "--replay", replay, "--data-dir", Path.Combine(dir, "data"), "--report", report);
+
+        Assert.True(code == 0, err);
+        var json = JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.Equal("Zido_DiruRero (Highway 2P)", (string)json["scene"]!);
+        Assert.Equal(120, (int)json["frames"]!);
+    }
 }
