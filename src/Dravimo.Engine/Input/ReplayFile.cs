@@ -230,16 +230,19 @@ public sealed class ReplayFile
 
     private static KeyCode KeyNamed(JsonElement el) => EnumNamed<KeyCode>(el, "key", KeyCode.Count, KeyCode.None);
 
-    /// <summary>An enum member by its exact name; numbers, <paramref name="firstRefused"/> and later members are refused.</summary>
+    /// <summary>An enum member by its exact name (no numbers, no lists); <paramref name="firstRefused"/>, later members and <paramref name="refused"/> are refused.</summary>
     private static T EnumNamed<T>(JsonElement el, string what, T firstRefused, T? refused = null) where T : struct, Enum
     {
-        var name = el.ValueKind == JsonValueKind.String ? el.GetString()! : "";
-        if (name.Length > 0 && char.IsAsciiLetter(name[0]) && Enum.TryParse<T>(name, ignoreCase: false, out var value)
-            && Convert.ToInt32(value, CultureInfo.InvariantCulture) < Convert.ToInt32(firstRefused, CultureInfo.InvariantCulture)
-            && !(refused is { } r && value.Equals(r)))
-            return value;
-        var names = Enum.GetValues<T>().Where(v => Convert.ToInt32(v, CultureInfo.InvariantCulture) < Convert.ToInt32(firstRefused, CultureInfo.InvariantCulture) && !(refused is { } r2 && v.Equals(r2)));
-        var list = typeof(T) == typeof(KeyCode) ? "the engine's key names such as \"Return\", \"W\", \"LeftArrow\", \"Mouse0\"" : string.Join(", ", names);
+        var allowed = Enum.GetValues<T>().Where(v => Comparer<T>.Default.Compare(v, firstRefused) < 0 && !(refused is { } r && v.Equals(r))).ToArray();
+        if (el.ValueKind == JsonValueKind.String && el.GetString() is { } name)
+        {
+            foreach (var v in allowed)
+            {
+                if (v.ToString() == name)
+                    return v;
+            }
+        }
+        var list = typeof(T) == typeof(KeyCode) ? "the engine's key names such as \"Return\", \"W\", \"LeftArrow\", \"Mouse0\"" : string.Join(", ", allowed);
         throw Fault($"has {what} {Escape(el.GetRawText())}, which is not one of {list}");
     }
 

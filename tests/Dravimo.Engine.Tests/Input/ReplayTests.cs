@@ -145,6 +145,8 @@ public sealed class ReplayTests
     [InlineData(Header + "\n{\"frame\": -1, \"key\": \"W\", \"down\": true}", "line 2: needs a \"frame\"")]
     [InlineData(Header + "\n{\"frame\": 1, \"key\": \"Enter\", \"down\": true}", "line 2: has key \"Enter\"")]
     [InlineData(Header + "\n{\"frame\": 1, \"key\": \"3\", \"down\": true}", "line 2: has key \"3\"")]
+    [InlineData(Header + "\n{\"frame\": 1, \"key\": \"A, B\", \"down\": true}", "line 2: has key \"A, B\"")]
+    [InlineData(Header + "\n{\"frame\": 1, \"key\": \"None\", \"down\": true}", "line 2: has key \"None\"")]
     [InlineData(Header + "\n{\"frame\": 1, \"key\": \"W\"}", "line 2: needs \"down\": true or false")]
     [InlineData(Header + "\n{\"frame\": 1, \"key\": \"W\", \"down\": true, \"held\": 1}", "line 2: has \"held\", which this kind of line does not take")]
     [InlineData(Header + "\n{\"frame\": 1, \"key\": \"W\", \"down\": true, \"down\": false}", "line 2: has \"down\" twice")]
