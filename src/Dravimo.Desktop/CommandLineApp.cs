@@ -33,6 +33,8 @@ public static class CommandLineApp
         var night = new Option<bool>("--night") { Description = "Start the sandbox at night." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to this path." };
         var report = new Option<string?>("--report") { Description = "Write a JSON report of the run to this path." };
+        var record = new Option<string?>("--record") { Description = "Record the run's input to this file (JSON Lines; see the README)." };
+        var replay = new Option<string?>("--replay") { Description = "Play the input recorded in this file; the scene and seed come from it." };
         var listScenes = new Option<bool>("--list-scenes") { Description = "Print the scenes, one name a line in build order, and exit." };
 
         size.Validators.Add(r =>
@@ -47,10 +49,11 @@ public static class CommandLineApp
         });
         report.Validators.Add(r => CheckOutput(r, "--report", null));
         screenshot.Validators.Add(r => CheckOutput(r, "--screenshot", ".png"));
+        record.Validators.Add(r => CheckOutput(r, "--record", null));
 
         var root = new RootCommand("Dravimo: an arcade driving game.")
         {
-            scene, dataDir, seed, fullscreen, size, quality, headless, frames, seconds, autopilot, night, screenshot, report, listScenes,
+            scene, dataDir, seed, fullscreen, size, quality, headless, frames, seconds, autopilot, night, screenshot, report, record, replay, listScenes,
         };
         var exit = ExitCodes.Ok;
         root.SetAction(parse =>
@@ -83,8 +86,20 @@ public static class CommandLineApp
                 Night = parse.GetValue(night),
                 ScreenshotPath = parse.GetValue(screenshot),
                 ReportPath = parse.GetValue(report),
+                RecordPath = parse.GetValue(record),
+                ReplayPath = parse.GetValue(replay),
             };
-            exit = GameRunner.Run(options, stdout, stderr);
+            ReplayFile? played = null;
+            if (options.ReplayPath is { } replayPath)
+            {
+                if (ReplayArguments.Load(replayPath, options, parse.GetResult(scene) is { Implicit: false }, parse.GetResult(seed) is { Implicit: false }, stderr) is not { } loaded)
+                {
+                    exit = ExitCodes.BadArguments;
+                    return;
+                }
+                (played, options) = loaded;
+            }
+            exit = GameRunner.Run(options, stdout, stderr, played);
         });
 
         var result = root.Parse(args);

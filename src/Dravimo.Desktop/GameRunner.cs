@@ -7,7 +7,8 @@ namespace Dravimo.Desktop;
 /// <summary>Boots the game for parsed launch options and runs it headless or in a window.</summary>
 public static class GameRunner
 {
-    public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    /// <summary>Runs a launch; <paramref name="replay"/> (already read and fitted to the launch) drives it instead of the devices.</summary>
+    public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr, ReplayFile? replay = null)
     {
         _ = stdout;
         var hostOptions = CreateHostOptions(options, window: !options.Headless);
@@ -27,6 +28,25 @@ public static class GameRunner
             stderr.WriteLine("dravimo: the scene list is empty.");
             return ExitCodes.Failure;
         }
+        InputRecorder? recorder = null;
+        if (replay is not null)
+        {
+            hostOptions.InputBackend = new ReplayInputBackend(replay);
+        }
+        else if (options.RecordPath is { } recordPath)
+        {
+            try
+            {
+                IInputBackend devices = options.Headless ? new ScriptedInputBackend() : new Input.RaylibInputBackend();
+                recorder = new InputRecorder(devices, File.Create(recordPath), hostOptions.Scenes.All[sceneIndex].Name, options.Seed);
+                hostOptions.InputBackend = recorder;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"dravimo: cannot write the recording to '{CommandLineText.Escape(recordPath)}': {CommandLineText.OneLine(e.Message)}");
+                return ExitCodes.Failure;
+            }
+        }
         using var signals = new ShutdownSignals();
         EngineHost? booted = null;
         hostOptions.SetupSteps.Add(host =>
@@ -39,6 +59,8 @@ public static class GameRunner
             var code = options.Headless
                 ? RunHeadless(options, hostOptions, sceneIndex, stderr)
                 : WindowRunner.Run(options, hostOptions, sceneIndex, stderr);
+            if (recorder is not null && FinishRecording(recorder, options.RecordPath!, stderr) is { } failed && code == ExitCodes.Ok)
+                code = failed;
             return FinalSave.Complete(booted, code, stderr, signals.WaitUnlessSignalled);
         }
         catch (DataDirectoryException e)
@@ -46,6 +68,20 @@ public static class GameRunner
             stderr.WriteLine("dravimo: " + CommandLineText.OneLine(e.Message));
             return ExitCodes.DataDirectory;
         }
+        finally
+        {
+            recorder?.Finish();
+        }
+    }
+
+    /// <summary>Closes a recording; an exit code and one line when it could not be written whole.</summary>
+    private static int? FinishRecording(InputRecorder recorder, string path, TextWriter stderr)
+    {
+        recorder.Finish();
+        if (recorder.Error is not { } error)
+            return null;
+        stderr.WriteLine($"dravimo: the recording '{CommandLineText.Escape(path)}' is incomplete: {CommandLineText.OneLine(error)}");
+        return ExitCodes.Failure;
     }
 
     /// <summary>
@@ -68,9 +104,9 @@ public static class GameRunner
         return GameSetup.Configure(hostOptions);
     }
 
-    /// <summary>The frame budget of a run: --frames, else --seconds of frames, else unlimited.</summary>
-    internal static long FrameLimit(LaunchOptions options, float frameSeconds)
-        => options.Frames ?? (options.Seconds is { } s ? (long)Math.Round(s / frameSeconds) : long.MaxValue);
+    /// <summary>The frame budget of a run: --frames, else --seconds of frames, else the replay's length, else unlimited.</summary>
+    internal static long FrameLimit(LaunchOptions options, float frameSeconds, ReplayInputBackend? replay = null)
+        => options.Frames ?? (options.Seconds is { } s ? (long)Math.Round(s / frameSeconds) : replay?.Replay.Length ?? long.MaxValue);
 
     private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, int sceneIndex, TextWriter stderr)
     {
@@ -78,10 +114,11 @@ public static class GameRunner
         using var host = EngineHost.StartHeadless(hostOptions);
         var run = new RunClock(host);
         host.LoadScene(sceneIndex);
-        var limit = FrameLimit(options, EngineHost.HeadlessFrameSeconds);
+        var replay = host.InputBackend as ReplayInputBackend;
+        var limit = FrameLimit(options, EngineHost.HeadlessFrameSeconds, replay);
         for (long i = 0; i < limit && !host.QuitRequested; i++)
         {
-            host.Step();
+            host.RunFrame(replay?.FrameSeconds(i) ?? EngineHost.HeadlessFrameSeconds);
             if (i == 0)
             {
                 var ms = LaunchClock.MillisecondsSinceLaunch();
@@ -89,6 +126,7 @@ public static class GameRunner
                 LaunchClock.ReportFirstGameFrame(host, ms);
             }
         }
+        (host.InputBackend as InputRecorder)?.Finish();
         host.Stats.Finish();
         if (options.ScreenshotPath is not null)
             host.Logger.Warning("--screenshot needs a window; a headless run draws nothing.");

@@ -15,6 +15,9 @@ public readonly record struct RunClock(double GameStart, double RealStart)
 /// <summary>The JSON report of a run (--report).</summary>
 public static class RunReport
 {
+    /// <summary>The report sections whose counters go into "stateHash" beside the bodies: the game's, never timings or drawing.</summary>
+    public static readonly string[] StateSections = ["match", "mission", "arena"];
+
     public static JsonObject Build(EngineHost host, RunClock run, double wallSeconds, double? fps)
     {
         var stats = host.Stats;
@@ -53,6 +56,13 @@ public static class RunReport
                 host.Logger.Error($"Report section '{key}' failed: {e.Message}");
             }
         }
+        var counters = new List<KeyValuePair<string, JsonNode?>>();
+        foreach (var key in StateSections)
+        {
+            if (report.TryGetPropertyValue(key, out var node))
+                counters.Add(new(key, node));
+        }
+        report["stateHash"] = StateHash.Compute(host.Physics, counters);
         return report;
     }
 

@@ -106,7 +106,9 @@ public static class WindowRunner
     {
         var wall = Stopwatch.StartNew();
         var run = new RunClock(host);
-        var frameLimit = options.Frames ?? long.MaxValue;
+        // A replay runs its recorded frames, each as long as it was recorded (so it plays the same as headless).
+        var replay = host.InputBackend as ReplayInputBackend;
+        var frameLimit = options.Frames ?? (options.Seconds is null && replay is not null ? replay.Replay.Length : long.MaxValue);
         var secondsLimit = options.Seconds ?? double.PositiveInfinity;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -122,7 +124,7 @@ public static class WindowRunner
             if (WindowKeys.FullScreenToggled())
                 Screen.fullScreen = !Screen.fullScreen;
             var now = clock.Elapsed.TotalSeconds;
-            var dt = frames == 0 ? EngineHost.HeadlessFrameSeconds : (float)(now - last);
+            var dt = replay is not null ? replay.FrameSeconds(frames) : frames == 0 ? EngineHost.HeadlessFrameSeconds : (float)(now - last);
             last = now;
             if (options.ScreenshotPath is { } shot && frames == frameLimit - 1)
                 renderer.CapturePath = shot;

@@ -49,4 +49,10 @@ public sealed record LaunchOptions
 
     /// <summary>Where the JSON report of the run goes; null for none.</summary>
     public string? ReportPath { get; init; }
+
+    /// <summary>Where the run's input is recorded as a replay; null for none.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>The replay whose input drives the run instead of the devices; null for none.</summary>
+    public string? ReplayPath { get; init; }
 }

@@ -109,7 +109,6 @@ public sealed class ArenaAutopilot : Behaviour
 
     private void Drive(Transform self, CarController car, Rigidbody body, Transform? target, ZRK_ArenaHandler? arena)
     {
-        var input = EngineHost.Current!.Input;
         var pos = Flat(self.position);
         var vel = Flat(body.velocity);
         var dt = Time.deltaTime;
@@ -117,8 +116,8 @@ public sealed class ArenaAutopilot : Behaviour
         if (reverseFor > 0f)
         {
             reverseFor -= dt;
-            input.SetAxis(VerticalAxis, -1f);
-            input.SetAxis(HorizontalAxis, tries % 2 == 0 ? 1f : -1f);
+            ScriptedInput.SetAxis(VerticalAxis, -1f);
+            ScriptedInput.SetAxis(HorizontalAxis, tries % 2 == 0 ? 1f : -1f);
             Fire(false);
             return;
         }
@@ -182,8 +181,8 @@ public sealed class ArenaAutopilot : Behaviour
             stuckFor = 0f;
         }
 
-        input.SetAxis(VerticalAxis, pedal);
-        input.SetAxis(HorizontalAxis, steer);
+        ScriptedInput.SetAxis(VerticalAxis, pedal);
+        ScriptedInput.SetAxis(HorizontalAxis, steer);
         Fire(target is not null && WantsWeapon(self, target, arena));
         _ = car;
     }
@@ -258,9 +257,8 @@ public sealed class ArenaAutopilot : Behaviour
 
     private void Release()
     {
-        var input = EngineHost.Current?.Input;
-        input?.SetAxis(VerticalAxis, 0f);
-        input?.SetAxis(HorizontalAxis, 0f);
+        ScriptedInput.SetAxis(VerticalAxis, 0f);
+        ScriptedInput.SetAxis(HorizontalAxis, 0f);
         if (weaponHeld)
         {
             weaponHeld = false;

@@ -151,9 +151,8 @@ public sealed class HighwayAutopilot : Behaviour
 
     private void Release()
     {
-        var input = EngineHost.Current?.Input;
-        input?.SetAxis(VerticalAxis, 0f);
-        input?.SetAxis(HorizontalAxis, 0f);
+        ScriptedInput.SetAxis(VerticalAxis, 0f);
+        ScriptedInput.SetAxis(HorizontalAxis, 0f);
     }
 
     private void Drive(ZRK_PlayerHandler player)
@@ -190,7 +189,7 @@ public sealed class HighwayAutopilot : Behaviour
         var wantSpeed = MathF.Max(MathF.Min(MathF.Min(plan.Speed, plan.FirstLimit), AllowedSpeed(pos.X, steerX, v)), 2.5f);
         Steer(player, pos.X, vel.X, v, steerX);
         var pedal = Mathf.Clamp((wantSpeed - v) * 0.6f, -1f, 1f);
-        EngineHost.Current!.Input.SetAxis(VerticalAxis, pedal);
+        ScriptedInput.SetAxis(VerticalAxis, pedal);
     }
 
     /// <summary>Takes over a newly spawned player car: its body, its controller and the size of its body colliders.</summary>
@@ -716,6 +715,6 @@ public sealed class HighwayAutopilot : Behaviour
             var t = playerCar.highspeedsteerAngleAtspeed > 0f ? speed * 3.6f / playerCar.highspeedsteerAngleAtspeed : 1f;
             lockAngle = Mathf.Lerp(playerCar.steerAngle, playerCar.highspeedsteerAngle, t);
         }
-        EngineHost.Current!.Input.SetAxis(HorizontalAxis, Mathf.Clamp(wheel / MathF.Max(lockAngle, 1f), -1f, 1f));
+        ScriptedInput.SetAxis(HorizontalAxis, Mathf.Clamp(wheel / MathF.Max(lockAngle, 1f), -1f, 1f));
     }
 }
