@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Dravimo.Engine;
+using Dravimo.Game.Services;
 
 namespace Dravimo.Desktop;
 
@@ -33,6 +34,7 @@ public static class CommandLineApp
         var night = new Option<bool>("--night") { Description = "Start the sandbox at night." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to this path." };
         var report = new Option<string?>("--report") { Description = "Write a JSON report of the run to this path." };
+        var remoteConfig = new Option<string?>("--remote-config") { Description = "Remote configuration: an https:, http: or file: address, or none (default: the bundled content/remote-config.json)." };
         var listScenes = new Option<bool>("--list-scenes") { Description = "Print the scenes, one name a line in build order, and exit." };
 
         size.Validators.Add(r =>
@@ -45,12 +47,17 @@ public static class CommandLineApp
             if (r.GetValueOrDefault<string?>() is { } d && string.IsNullOrWhiteSpace(d))
                 r.AddError("--data-dir needs a directory path, got an empty one.");
         });
+        remoteConfig.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && !string.Equals(v, ServicesSetup.NoRemoteConfig, StringComparison.OrdinalIgnoreCase) && ServicesSetup.ParseRemoteConfigAddress(v) is null)
+                r.AddError($"--remote-config must be an https:, http: or file: address, or none, got '{CommandLineText.Escape(v)}'.");
+        });
         report.Validators.Add(r => CheckOutput(r, "--report", null));
         screenshot.Validators.Add(r => CheckOutput(r, "--screenshot", ".png"));
 
         var root = new RootCommand("Dravimo: an arcade driving game.")
         {
-            scene, dataDir, seed, fullscreen, size, quality, headless, frames, seconds, autopilot, night, screenshot, report, listScenes,
+            scene, dataDir, seed, fullscreen, size, quality, headless, frames, seconds, autopilot, night, screenshot, report, remoteConfig, listScenes,
         };
         var exit = ExitCodes.Ok;
         root.SetAction(parse =>
@@ -83,6 +90,7 @@ public static class CommandLineApp
                 Night = parse.GetValue(night),
                 ScreenshotPath = parse.GetValue(screenshot),
                 ReportPath = parse.GetValue(report),
+                RemoteConfig = parse.GetValue(remoteConfig),
             };
             exit = GameRunner.Run(options, stdout, stderr);
         });

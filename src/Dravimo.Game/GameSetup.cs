@@ -4,6 +4,7 @@ using Dravimo.Game.Content;
 using Dravimo.Game.Highway;
 using Dravimo.Game.Match;
 using Dravimo.Game.Scenes;
+using Dravimo.Game.Services;
 using Dravimo.Vehicles;
 
 namespace Dravimo.Game;
@@ -16,6 +17,7 @@ public static class GameSetup
     {
         options.Project = CreateProject();
         options.Scenes = SceneCatalogue.Create();
+        options.SetupSteps.Add(ServicesSetup.Install);
         options.SetupSteps.Add(RegisterContent);
         return options;
     }

@@ -49,4 +49,10 @@ public sealed record LaunchOptions
 
     /// <summary>Where the JSON report of the run goes; null for none.</summary>
     public string? ReportPath { get; init; }
+
+    /// <summary>
+    /// Where the remote configuration comes from: an https:, http: or file: address, "none" for no service, or
+    /// null for the document bundled with the game.
+    /// </summary>
+    public string? RemoteConfig { get; init; }
 }

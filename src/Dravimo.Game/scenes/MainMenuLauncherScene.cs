@@ -20,6 +20,12 @@ public static class MainMenuLauncherScene
         cameraObject.AddComponent<Camera>();
         cameraObject.AddComponent<AudioListener>();
 
+        // The remote values reach the ad scheduler, the rate prompt and this scene's cross promotion.
+        var services = new GameObject("Remote Config");
+        var manager = services.AddComponent<Services.FBRemoteConfigManager>();
+        manager._CrossPromotion = new GameObject("Cross Promotion").AddComponent<Ads.CrossPromotionInit>();
+        manager.LogParameterStatus = true;
+
         var canvas = UiFactory.CreateCanvas("Launcher", 10);
         var panel = UiFactory.CreatePanel(canvas.transform, "Launcher Panel", UiPalette.Panel, new Vector2(520f, 460f));
         var title = UiFactory.CreateText(panel.transform, "Title", "DRAVIMO", 56, UiPalette.Accent, TextAnchor.MiddleCenter, new Vector2(480f, 80f));
