@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Dravimo.Engine;
 using Dravimo.Platform;
 using Dravimo.Platform.Config;
+using Dravimo.Platform.Database;
 using Dravimo.Platform.Fakes;
 using Dravimo.Platform.Sharing;
 
@@ -18,6 +19,9 @@ public static class ServicesSetup
 
     /// <summary>The remote configuration bundled with the game: the default source and the operators' template.</summary>
     public static string BundledRemoteConfig => Path.Combine(AppContext.BaseDirectory, "content", "remote-config.json");
+
+    /// <summary>The environment variable holding the database server's auth token (never logged or stored by the game).</summary>
+    public const string DatabaseTokenVariable = "DRAVIMO_DATABASE_TOKEN";
 
     /// <summary>The store addresses of the rate and share prompts.</summary>
     public static StoreLinks Links { get; } = new();
@@ -44,7 +48,9 @@ public static class ServicesSetup
                 Connectivity = new FakeConnectivityCheck(),
                 RemoteConfig = remote,
                 PushMessaging = new FakePushMessaging(),
-                Database = new FakeRealtimeDatabase(),
+                Database = new RealtimeDatabaseClient(
+                    Path.Combine(host.DataDirectory, "database", "realtime.db"),
+                    Environment.GetEnvironmentVariable(DatabaseTokenVariable)),
                 ShareSheet = new SharePanel(host.Window as IClipboard),
                 RatePrompt = new RatePanel(Links),
             }.InstallIn(host);
@@ -80,6 +86,9 @@ public static class ServicesSetup
                 ["status"] = fetch.Status == LastFetchStatus.Failure ? "Failure: " + fetch.FailureReason : fetch.Status.ToString(),
                 ["keysApplied"] = FBRemoteConfigManager.KeysApplied,
             },
+            ["database"] = services.Database is RealtimeDatabaseClient db
+                ? new JsonObject { ["backend"] = db.BackendName, ["reads"] = db.Reads, ["writes"] = db.Writes }
+                : new JsonObject { ["backend"] = services.Database.GetType().Name },
         };
     }
 }
