@@ -40,6 +40,12 @@ public static class MainMenuLauncherScene
                 button.gameObject.AddComponent<SelectOnEnable>();   // focused from the start: Enter plays at once
             y -= 70f;
         }
+        var rate = services.AddComponent<Services.Rate>();
+        var share = services.AddComponent<Services.Share>();
+        var rateButton = UiFactory.CreateButton(canvas.transform, "Rate", "Rate", null, new Vector2(160f, 48f), rate.OpenRateSystem, UiPalette.ControlAlt);
+        ((RectTransform)rateButton.transform).anchoredPosition = new Vector2(-90f, -300f);
+        var shareButton = UiFactory.CreateButton(canvas.transform, "Share", "Share", null, new Vector2(160f, 48f), share.sharelink, UiPalette.ControlAlt);
+        ((RectTransform)shareButton.transform).anchoredPosition = new Vector2(90f, -300f);
         var quit = UiFactory.CreateButton(panel.transform, "Quit", "Quit", Icons.Close, new Vector2(200f, 52f), Application.Quit, UiPalette.Danger);
         ((RectTransform)quit.transform).anchoredPosition = new Vector2(0f, -190f);
     }
