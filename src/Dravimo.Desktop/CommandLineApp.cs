@@ -60,6 +60,7 @@ public static class CommandLineApp
             scene, dataDir, seed, fullscreen, size, quality, headless, frames, seconds, autopilot, night, screenshot, report, remoteConfig, listScenes,
         };
         var exit = ExitCodes.Ok;
+        root.Subcommands.Add(PushCommand.Create(code => exit = code, stdout, stderr));
         root.SetAction(parse =>
         {
             if (parse.GetValue(listScenes))

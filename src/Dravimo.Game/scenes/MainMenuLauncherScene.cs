@@ -40,6 +40,7 @@ public static class MainMenuLauncherScene
                 button.gameObject.AddComponent<SelectOnEnable>();   // focused from the start: Enter plays at once
             y -= 70f;
         }
+        Services.MessagePanel.Create("news");
         var rate = services.AddComponent<Services.Rate>();
         var share = services.AddComponent<Services.Share>();
         var rateButton = UiFactory.CreateButton(canvas.transform, "Rate", "Rate", null, new Vector2(160f, 48f), rate.OpenRateSystem, UiPalette.ControlAlt);

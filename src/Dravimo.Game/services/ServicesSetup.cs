@@ -4,6 +4,7 @@ using Dravimo.Platform;
 using Dravimo.Platform.Config;
 using Dravimo.Platform.Database;
 using Dravimo.Platform.Fakes;
+using Dravimo.Platform.Messaging;
 using Dravimo.Platform.Sharing;
 
 namespace Dravimo.Game.Services;
@@ -47,7 +48,7 @@ public static class ServicesSetup
                 Textures = new FakeWebTextureLoader(),
                 Connectivity = new FakeConnectivityCheck(),
                 RemoteConfig = remote,
-                PushMessaging = new FakePushMessaging(),
+                PushMessaging = CreatePush(host),
                 Database = new RealtimeDatabaseClient(
                     Path.Combine(host.DataDirectory, "database", "realtime.db"),
                     Environment.GetEnvironmentVariable(DatabaseTokenVariable)),
@@ -56,6 +57,33 @@ public static class ServicesSetup
             }.InstallIn(host);
         }
         host.ReportSections["services"] = () => Report(services);
+    }
+
+    /// <summary>The environment variable naming the push broker (mqtt://host:port); without it the drop folder serves.</summary>
+    public const string PushBrokerVariable = "DRAVIMO_PUSH_BROKER";
+
+    /// <summary>The broker's user and password, when it asks for them.</summary>
+    public const string PushUserVariable = "DRAVIMO_PUSH_USER";
+
+    public const string PushPasswordVariable = "DRAVIMO_PUSH_PASSWORD";
+
+    /// <summary>The folder whose &lt;topic&gt;/ subfolders deliver push messages when no broker is configured.</summary>
+    public static string PushFolder(string dataDirectory) => Path.Combine(dataDirectory, "push");
+
+    /// <summary>The configured broker, or null for the drop folder.</summary>
+    public static MqttBrokerSettings? PushBroker()
+        => MqttBrokerSettings.Parse(Environment.GetEnvironmentVariable(PushBrokerVariable),
+            Environment.GetEnvironmentVariable(PushUserVariable), Environment.GetEnvironmentVariable(PushPasswordVariable));
+
+    private static PushClientBase CreatePush(EngineHost host)
+    {
+        var token = Path.Combine(host.DataDirectory, "push", "registration-token");
+        var configured = Environment.GetEnvironmentVariable(PushBrokerVariable);
+        if (PushBroker() is { } broker)
+            return new MqttPushMessaging(broker, token, host.Post, host.Logger.Warning);
+        if (!string.IsNullOrEmpty(configured))
+            host.Logger.Warning($"{PushBrokerVariable} is not an mqtt://host:port address; push messages come from the drop folder.");
+        return new FolderPushMessaging(PushFolder(host.DataDirectory), token, host.Post, host.Logger.Warning);
     }
 
     /// <summary>The address of a --remote-config value (null: the bundled document; "none": no service).</summary>
@@ -86,6 +114,9 @@ public static class ServicesSetup
                 ["status"] = fetch.Status == LastFetchStatus.Failure ? "Failure: " + fetch.FailureReason : fetch.Status.ToString(),
                 ["keysApplied"] = FBRemoteConfigManager.KeysApplied,
             },
+            ["push"] = services.PushMessaging is PushClientBase push
+                ? new JsonObject { ["connected"] = push.Connected, ["messages"] = push.Delivered }
+                : new JsonObject { ["client"] = services.PushMessaging.GetType().Name },
             ["database"] = services.Database is RealtimeDatabaseClient db
                 ? new JsonObject { ["backend"] = db.BackendName, ["reads"] = db.Reads, ["writes"] = db.Writes }
                 : new JsonObject { ["backend"] = services.Database.GetType().Name },
