@@ -26,6 +26,8 @@ public abstract class PromptPanel
 {
     private GameObject? root;
     private Text? message;
+    private GameObject? firstButton;
+    private GameObject? openedFrom;
 
     /// <summary>The panel now on screen (null while closed).</summary>
     public GameObject? Showing => root.IsAlive() && root.activeInHierarchy ? root : null;
@@ -36,24 +38,35 @@ public abstract class PromptPanel
     /// <summary>Hides the panel.</summary>
     public void Close()
     {
-        if (root.IsAlive())
-            root.SetActive(false);
+        if (!root.IsAlive() || !root.activeSelf)
+            return;
+        root.SetActive(false);
+        if (openedFrom.IsAlive() && openedFrom.activeInHierarchy)
+            EventSystem.current?.SetSelectedGameObject(openedFrom);
     }
 
     protected void Show(string name, string title, string text, params (string label, Action action)[] buttons)
     {
         Openings++;
+        if (Showing is null)
+            openedFrom = EventSystem.current?.currentSelectedGameObject;
         if (!root.IsAlive())
+        {
+            firstButton = null;
             Build(name, title, buttons);
+        }
         message!.text = text;
         root!.SetActive(true);
+        // The keyboard and pads land on the panel, not on whatever opened it.
+        EventSystem.current?.SetSelectedGameObject(firstButton);
     }
 
     private void Build(string name, string title, (string label, Action action)[] buttons)
     {
         var canvas = UiFactory.CreateCanvas(name, 900);
         root = canvas.gameObject;
-        var panel = UiFactory.CreatePanel(canvas.transform, name + " Panel", UiPalette.Panel, new Vector2(560f, 300f));
+        UiFactory.CreateImage(canvas.transform, "Backdrop", null, Color.FromHex("#000000A0"), new Vector2(8000f, 8000f));
+        var panel = UiFactory.CreatePanel(canvas.transform, name + " Panel", UiPalette.PanelLight, new Vector2(560f, 300f));
         var heading = UiFactory.CreateText(panel.transform, "Title", title, 36, UiPalette.Accent, TextAnchor.MiddleCenter, new Vector2(520f, 60f));
         heading.rectTransform.anchoredPosition = new Vector2(0f, 100f);
         message = UiFactory.CreateText(panel.transform, "Message", "", 22, UiPalette.Text, TextAnchor.MiddleCenter, new Vector2(520f, 120f));
@@ -64,6 +77,7 @@ public abstract class PromptPanel
             var button = UiFactory.CreateButton(panel.transform, label, label, null, new Vector2(210f, 56f), action,
                 label == buttons[0].label ? UiPalette.Control : UiPalette.ControlAlt);
             ((RectTransform)button.transform).anchoredPosition = new Vector2(x, -95f);
+            firstButton ??= button.gameObject;
             x += 230f;
         }
     }

@@ -84,11 +84,15 @@ public sealed class RateAndShareTests
         host.LoadScene("Menu", _ => { });
         host.Step();
         var links = new StoreLinks();
+        var opener = UiFactory.CreateButton(UiFactory.CreateCanvas("Menu").transform, "Opener", "Rate", null, new System.Numerics.Vector2(100f, 40f));
+        EventSystem.current.SetSelectedGameObject(opener.gameObject);
         var rate = new RatePanel(links);
         rate.Open();
         Assert.NotNull(rate.Showing);
+        Assert.Equal("Rate now", EventSystem.current.currentSelectedGameObject?.name);
         Click(rate.Showing!, "Later");
         Assert.Null(rate.Showing);
+        Assert.Same(opener.gameObject, EventSystem.current.currentSelectedGameObject);
         Assert.Empty(host.OpenedUrls);
         rate.Open();
         Click(rate.Showing!, "Rate now");
