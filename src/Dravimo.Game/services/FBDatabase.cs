@@ -67,6 +67,7 @@ public sealed class FBDatabase : Behaviour
         {
             if (!read.IsCompletedSuccessfully)
             {
+                _ = read.Exception;
                 Log.Info("Loading Database Error");
                 return;
             }

@@ -82,6 +82,7 @@ public sealed class FBRemoteConfigManager : Behaviour
 
     private void FetchComplete(Task fetchTask)
     {
+        _ = fetchTask.Exception; // seen here; the client already logged what went wrong
         if (fetchTask.IsCanceled)
             Log.Info("Fetch Canceled");
         else if (fetchTask.IsFaulted)
