@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Dravimo.Engine;
+using Dravimo.Game.Services;
 
 namespace Dravimo.Desktop;
 
@@ -35,6 +36,7 @@ public static class CommandLineApp
         var report = new Option<string?>("--report") { Description = "Write a JSON report of the run to this path." };
         var record = new Option<string?>("--record") { Description = "Record the run's input to this file (JSON Lines; see the README)." };
         var replay = new Option<string?>("--replay") { Description = "Play the input recorded in this file; the scene and seed come from it." };
+        var remoteConfig = new Option<string?>("--remote-config") { Description = "Remote configuration: an https:, http: or file: address, or none (default: the bundled content/remote-config.json)." };
         var listScenes = new Option<bool>("--list-scenes") { Description = "Print the scenes, one name a line in build order, and exit." };
 
         size.Validators.Add(r =>
@@ -47,15 +49,21 @@ public static class CommandLineApp
             if (r.GetValueOrDefault<string?>() is { } d && string.IsNullOrWhiteSpace(d))
                 r.AddError("--data-dir needs a directory path, got an empty one.");
         });
+        remoteConfig.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && !string.Equals(v, ServicesSetup.NoRemoteConfig, StringComparison.OrdinalIgnoreCase) && ServicesSetup.ParseRemoteConfigAddress(v) is null)
+                r.AddError($"--remote-config must be an https:, http: or file: address, or none, got '{CommandLineText.Escape(v)}'.");
+        });
         report.Validators.Add(r => CheckOutput(r, "--report", null));
         screenshot.Validators.Add(r => CheckOutput(r, "--screenshot", ".png"));
         record.Validators.Add(r => CheckOutput(r, "--record", null));
 
         var root = new RootCommand("Dravimo: an arcade driving game.")
         {
-            scene, dataDir, seed, fullscreen, size, quality, headless, frames, seconds, autopilot, night, screenshot, report, record, replay, listScenes,
+            scene, dataDir, seed, fullscreen, size, quality, headless, frames, seconds, autopilot, night, screenshot, report, record, replay, remoteConfig, listScenes,
         };
         var exit = ExitCodes.Ok;
+        root.Subcommands.Add(PushCommand.Create(code => exit = code, stdout, stderr));
         root.SetAction(parse =>
         {
             if (parse.GetValue(listScenes))
@@ -88,6 +96,7 @@ public static class CommandLineApp
                 ReportPath = parse.GetValue(report),
                 RecordPath = parse.GetValue(record),
                 ReplayPath = parse.GetValue(replay),
+                RemoteConfig = parse.GetValue(remoteConfig),
             };
             ReplayFile? played = null;
             if (options.ReplayPath is { } replayPath)

@@ -5,6 +5,7 @@ using Dravimo.Game.Content;
 using Dravimo.Game.Highway;
 using Dravimo.Game.Match;
 using Dravimo.Game.Scenes;
+using Dravimo.Game.Services;
 using Dravimo.Game.Town;
 using Dravimo.Vehicles;
 
@@ -18,6 +19,7 @@ public static class GameSetup
     {
         options.Project = CreateProject();
         options.Scenes = SceneCatalogue.Create();
+        options.SetupSteps.Add(ServicesSetup.Install);
         options.SetupSteps.Add(RegisterContent);
         return options;
     }

@@ -7,7 +7,7 @@ namespace Dravimo.Desktop.Window;
 /// The Raylib window as the engine sees it. Sizes are the drawable (render) size, which stays right under a
 /// virtual X server after a full-screen change; full screen is borderless over the whole monitor.
 /// </summary>
-public sealed class RaylibWindow : IWindow
+public sealed class RaylibWindow : IWindow, Dravimo.Platform.Sharing.IClipboard
 {
     public int Width => Raylib.GetRenderWidth();
 
@@ -22,4 +22,6 @@ public sealed class RaylibWindow : IWindow
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public void SetText(string text) => Raylib.SetClipboardText(text);
 }

@@ -55,4 +55,10 @@ public sealed record LaunchOptions
 
     /// <summary>The replay whose input drives the run instead of the devices; null for none.</summary>
     public string? ReplayPath { get; init; }
+
+    /// <summary>
+    /// Where the remote configuration comes from: an https:, http: or file: address, "none" for no service, or
+    /// null for the document bundled with the game.
+    /// </summary>
+    public string? RemoteConfig { get; init; }
 }

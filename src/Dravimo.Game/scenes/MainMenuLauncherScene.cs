@@ -20,6 +20,12 @@ public static class MainMenuLauncherScene
         cameraObject.AddComponent<Camera>();
         cameraObject.AddComponent<AudioListener>();
 
+        // The remote values reach the ad scheduler, the rate prompt and this scene's cross promotion.
+        var services = new GameObject("Remote Config");
+        var manager = services.AddComponent<Services.FBRemoteConfigManager>();
+        manager._CrossPromotion = new GameObject("Cross Promotion").AddComponent<Ads.CrossPromotionInit>();
+        manager.LogParameterStatus = true;
+
         var canvas = UiFactory.CreateCanvas("Launcher", 10);
         var panel = UiFactory.CreatePanel(canvas.transform, "Launcher Panel", UiPalette.Panel, new Vector2(520f, 690f));
         var title = UiFactory.CreateText(panel.transform, "Title", "DRAVIMO", 56, UiPalette.Accent, TextAnchor.MiddleCenter, new Vector2(480f, 80f));
@@ -34,6 +40,22 @@ public static class MainMenuLauncherScene
                 button.gameObject.AddComponent<SelectOnEnable>();   // focused from the start: Enter plays at once
             y -= 54f;
         }
+        Services.MessagePanel.Create("news");
+        var rate = services.AddComponent<Services.Rate>();
+        var share = services.AddComponent<Services.Share>();
+        var rateButton = UiFactory.CreateButton(canvas.transform, "Rate", "Rate", null, new Vector2(160f, 48f), rate.OpenRateSystem, UiPalette.ControlAlt);
+        ((RectTransform)rateButton.transform).anchoredPosition = new Vector2(-90f, -300f);
+        var shareButton = UiFactory.CreateButton(canvas.transform, "Share", "Share", null, new Vector2(160f, 48f), share.sharelink, UiPalette.ControlAlt);
+        ((RectTransform)shareButton.transform).anchoredPosition = new Vector2(90f, -300f);
+        // The cloud table's two read-outs, filled from the database when the menu opens.
+        var database = services.AddComponent<Services.FBDatabase>();
+        var cloud = UiFactory.CreateText(canvas.transform, "Cloud Label", "Cloud table nodes:", 18, UiPalette.TextDim, TextAnchor.MiddleRight, new Vector2(220f, 30f));
+        cloud.rectTransform.anchoredPosition = new Vector2(-480f, -330f);
+        database.AnotherSampleData = UiFactory.CreateText(canvas.transform, "Cloud Nodes", "…", 18, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(60f, 30f));
+        database.AnotherSampleData.rectTransform.anchoredPosition = new Vector2(-330f, -330f);
+        database.SampleData = UiFactory.CreateText(canvas.transform, "Cloud Value", "", 18, UiPalette.Text, TextAnchor.MiddleLeft, new Vector2(200f, 30f));
+        database.SampleData.rectTransform.anchoredPosition = new Vector2(-190f, -330f);
+        services.AddComponent<Services.DatabaseReadout>();
         var quit = UiFactory.CreateButton(panel.transform, "Quit", "Quit", Icons.Close, new Vector2(200f, 52f), Application.Quit, UiPalette.Danger);
         ((RectTransform)quit.transform).anchoredPosition = new Vector2(0f, -292f);
     }

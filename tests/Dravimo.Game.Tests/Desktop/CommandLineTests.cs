@@ -102,14 +102,17 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrorLine("Could not resolve all Firebase dependencies: UnavailableDisabled")]
     public void HelpListsOnlyOptionsThatWork()
     {
         var output = new StringWriter();
         Assert.Equal(0, CommandLineApp.Run(["--help"], output, new StringWriter()));
         var help = output.ToString();
         Assert.Contains("--list-scenes", help);
-        Assert.DoesNotContain("--remote-config", help);
-        Assert.Equal(ExitCodes.BadArguments, Run("--remote-config", "none", "--headless", "--frames", "1", "--data-dir", dir).code);
+        Assert.Contains("--remote-config", help);
+        Assert.Equal(ExitCodes.Ok, Run("--remote-config", "none", "--headless", "--frames", "1", "--data-dir", dir).code);
+        foreach (var bad in (string[])["ftp://example.com/c.json", "c.json", ""])
+            Assert.Equal(ExitCodes.BadArguments, Run("--remote-config", bad, "--headless", "--frames", "1", "--data-dir", dir).code);
 
         var listed = new StringWriter();
         Assert.Equal(0, CommandLineApp.Run(["--list-scenes"], listed, new StringWriter()));
