@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Dravimo.Desktop.Ads;
 using Dravimo.Engine;
 using Dravimo.Game;
 
@@ -65,6 +66,7 @@ public static class GameRunner
         };
         if (window)
             hostOptions.SetupSteps.Add(static host => RenderWorld.Of(host));
+        hostOptions.SetupSteps.Add(DesktopPlatform.Install);
         return GameSetup.Configure(hostOptions);
     }
 
@@ -80,7 +82,13 @@ public static class GameRunner
         host.LoadScene(sceneIndex);
         var limit = FrameLimit(options, EngineHost.HeadlessFrameSeconds);
         for (long i = 0; i < limit && !host.QuitRequested; i++)
-            host.Step();
+        {
+            // Nobody can press a close button here: a full-window ad closes as soon as its countdown allows.
+            if (HouseAdHold.Holds(host))
+                HouseAdHold.Step(host, EngineHost.HeadlessFrameSeconds, window: false, closeWhenAllowed: true);
+            else
+                host.Step();
+        }
         host.Stats.Finish();
         if (options.ScreenshotPath is not null)
             host.Logger.Warning("--screenshot needs a window; a headless run draws nothing.");

@@ -1,4 +1,5 @@
 using Dravimo.Engine;
+using Dravimo.Game.Ads;
 using Dravimo.Game.Arena;
 using Dravimo.Game.Content;
 using Dravimo.Game.Highway;
@@ -37,6 +38,8 @@ public static class GameSetup
         host.ReportSections["match"] = recorder.Report;
         var arena = host.AddSystem(new ArenaRecorder());
         host.ReportSections["arena"] = arena.Report;
+        var ads = host.AddSystem(new AdsRecorder());
+        host.ReportSections["ads"] = ads.Report;
     }
 
     /// <summary>The game's tags and named layers.</summary>

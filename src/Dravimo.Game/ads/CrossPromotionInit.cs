@@ -99,7 +99,8 @@ public sealed class CrossPromotionInit : Behaviour
         }
         downloading = true;
         var download = loader.DownloadAsync(address ?? "");
-        yield return new TaskOperation(download);
+        // Checked each frame on the main thread: the answer is taken up by the frame after it arrived.
+        yield return new WaitUntil(() => download.IsCompleted);
         downloading = false;
         var result = download.Result;
         if (result.Texture is not { } texture)

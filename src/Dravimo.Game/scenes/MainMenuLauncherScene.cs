@@ -34,6 +34,7 @@ public static class MainMenuLauncherScene
                 button.gameObject.AddComponent<SelectOnEnable>();   // focused from the start: Enter plays at once
             y -= 70f;
         }
+        Ads.AdSceneKit.Build(withPromotion: true);
         var quit = UiFactory.CreateButton(panel.transform, "Quit", "Quit", Icons.Close, new Vector2(200f, 52f), Application.Quit, UiPalette.Danger);
         ((RectTransform)quit.transform).anchoredPosition = new Vector2(0f, -190f);
     }

@@ -61,7 +61,7 @@ public sealed class CrossPromotionTests
         Assert.Equal(1, w.Lines(line));
         Assert.False(w.Promotion.IsImageLoaded);
         Assert.True(TestAdShow.CrossShown);
-        Assert.Equal(CrossPromotionAnimator.Closed, State(w.Promotion));
+        Assert.Equal(CrossPromotionAnimator.Hidden, State(w.Promotion));
     }
 
     [Fact]
