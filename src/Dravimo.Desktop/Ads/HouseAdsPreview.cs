@@ -7,21 +7,29 @@ namespace Dravimo.Desktop.Ads;
 /// Stand-in for the remote configuration while its client is not wired into this build: with the environment
 /// variable DRAVIMO_HOUSE_ADS_PREVIEW=1 the run starts with the values of a successful fetch (ads on, start-up
 /// interstitial from either network, the loading overlay, an interstitial every second counted match end, the
-/// bundled cross-promotion picture). Without it the switches stay off, as in a run whose fetch never succeeded.
+/// bundled cross-promotion picture). "banner" also asks for a bottom banner in every scene, and "rewarded" asks
+/// for a rewarded video in every scene and shows it once loaded (no scene control does either yet). Without the
+/// variable the switches stay off, as in a run whose fetch never succeeded.
 /// </summary>
 internal sealed class HouseAdsPreview : EngineSystem
 {
     public const string Variable = "DRAVIMO_HOUSE_ADS_PREVIEW";
 
+    private readonly string mode;
     private CrossPromotionInit? filled;
+    private TestAdShow? served;
     private bool applied;
+    private bool videoShown;
+
+    private HouseAdsPreview(string mode) => this.mode = mode;
 
     public static void ApplyIfAsked(EngineHost host)
     {
-        if (Environment.GetEnvironmentVariable(Variable) != "1")
+        var mode = Environment.GetEnvironmentVariable(Variable);
+        if (mode is not ("1" or "banner" or "rewarded"))
             return;
-        host.Logger.Info($"{Variable}=1: house ads switched on without the remote configuration (preview).");
-        host.AddSystem(new HouseAdsPreview());
+        host.Logger.Info($"{Variable}={mode}: house ads switched on without the remote configuration (preview).");
+        host.AddSystem(new HouseAdsPreview(mode));
     }
 
     // Applied when the first scene starts: the engine resets the ad switches when the host boots.
@@ -38,11 +46,32 @@ internal sealed class HouseAdsPreview : EngineSystem
             TestAdShow.AdMobAdsAtStartUp = true;
             TestAdShow.FbAdsAtStartUp = true;
         }
+        ServeScene();
         if (CrossPromotionInit.instance is not { } promotion || promotion == filled)
             return;
         filled = promotion;
         promotion.IsCrossPromotionEnabled = true;
         promotion.ImageURL = new Uri(Path.Combine(AppContext.BaseDirectory, "content", "cross-promotion.png")).AbsoluteUri;
         promotion._CrossPromotionURL = "https://example.com/dravimo";
+    }
+
+    private void ServeScene()
+    {
+        if (TestAdShow.instance is not { } scheduler)
+            return;
+        if (scheduler != served)
+        {
+            served = scheduler;
+            videoShown = false;
+            if (mode == "banner")
+                scheduler.RequestBanner();
+            else if (mode == "rewarded")
+                scheduler.RequestRewardVid();
+        }
+        if (mode == "rewarded" && !videoShown && !TestAdShow.AdOnScreen && AdmobManager.Instance.RewardVidAvailable())
+        {
+            videoShown = true;
+            scheduler.ShowRewardedVid();
+        }
     }
 }

@@ -45,6 +45,7 @@ public static class AdSceneKit
         ((RectTransform)close.transform).anchoredPosition = new Vector2(318f, 178f);
         picture.gameObject.SetActive(false);
         close.gameObject.SetActive(false);
+        close.gameObject.AddComponent<SelectOnEnable>(); // the keyboard reaches the open picture's close button at once
         var animator = frame.gameObject.AddComponent<Animator>();
         animator.runtimeAnimatorController = CrossPromotionAnimator.Create("Picture", "Close");
         promotion._imgAnimator = animator;
