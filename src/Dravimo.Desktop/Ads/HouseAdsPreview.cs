@@ -5,9 +5,10 @@ namespace Dravimo.Desktop.Ads;
 
 /// <summary>
 /// Stand-in for the remote configuration while its client is not wired into this build: with the environment
-/// variable DRAVIMO_HOUSE_ADS_PREVIEW=1 the run starts with the values of a successful fetch (ads on, start-up
-/// interstitial from either network, the loading overlay, an interstitial every second counted match end, the
-/// bundled cross-promotion picture). "banner" also asks for a bottom banner in every scene, and "rewarded" asks
+/// variable DRAVIMO_HOUSE_ADS_PREVIEW=1 the run starts with the values of a successful fetch: ads on, the
+/// start-up interstitial from either network, an interstitial every second counted match end, the bundled
+/// cross-promotion picture, and no loading overlay (with it a restart replaces the scene before the overlay's
+/// 2 s are over, so the restart button would never show an ad). "banner" also asks for a bottom banner in every scene, and "rewarded" asks
 /// for a rewarded video in every scene and shows it once loaded (no scene control does either yet). Without the
 /// variable the switches stay off, as in a run whose fetch never succeeded.
 /// </summary>
@@ -40,7 +41,7 @@ internal sealed class HouseAdsPreview : EngineSystem
             applied = true;
             TestAdShow.AdsEnabled = true;
             TestAdShow.AdCountToShow = 2;
-            TestAdShow.EnableLoadingAd = true;
+            TestAdShow.EnableLoadingAd = false;
             TestAdShow.showFbFirst = false;
             TestAdShow.AdsAtStartUp = true;
             TestAdShow.AdMobAdsAtStartUp = true;
