@@ -71,7 +71,7 @@ internal sealed class HouseAdOverlay(HouseAdScreen screen, RaylibFonts fonts) : 
             Raylib.DrawRectangleRec(bar, new Color(0, 0, 0, 140));
             Raylib.DrawRectangleRec(bar with { Width = (float)(bar.Width * Math.Clamp(screen.Elapsed / total, 0, 1)) }, Accent);
             var reward = left > 0 ? $"Reward in {Math.Ceiling(left):0} s" : "Reward earned";
-            Label(reward, new Vector2(layout.Close.X - 190 * scale, layout.Close.Y + 10 * scale), 20 * scale, Text, bold: true);
+            Label(reward, new Vector2(layout.Picture.X + layout.Picture.Width / 2 - 70 * scale, layout.Picture.Y - 24 * scale), 20 * scale, Text, bold: true);
         }
         if (left > 0)
         {
@@ -87,7 +87,7 @@ internal sealed class HouseAdOverlay(HouseAdScreen screen, RaylibFonts fonts) : 
             var ink = hover ? Color.White : new Color(28, 32, 48, 255);
             Raylib.DrawLineEx(c - new Vector2(r, r), c + new Vector2(r, r), 4 * scale, ink);
             Raylib.DrawLineEx(c + new Vector2(-r, r), c + new Vector2(r, -r), 4 * scale, ink);
-            Label("Esc", new Vector2(layout.Close.X + 4 * scale, layout.Close.Y + layout.Close.Height + 4 * scale), 14 * scale, Dim, bold: false);
+            Label("Close (Esc)", new Vector2(layout.Close.X - 96 * scale, layout.Picture.Y - 22 * scale), 16 * scale, Dim, bold: false);
         }
     }
 
@@ -113,7 +113,7 @@ internal readonly record struct HouseAdLayout(Rectangle Card, Rectangle Picture,
     {
         var scale = height / 720f;
         var cardW = Math.Min(width - 40f, 900 * scale);
-        var cardH = 600 * scale;
+        var cardH = 560 * scale;
         var card = new Rectangle((width - cardW) / 2, (height - cardH) / 2, cardW, cardH);
         var picture = new Rectangle(card.X + 24 * scale, card.Y + 24 * scale, card.Width - 48 * scale, cardH * 0.62f);
         var closeSize = 52 * scale;
