@@ -168,4 +168,25 @@ public sealed class AdAdapterTests
         Assert.Single(w.First.RewardedVideos);
         Assert.False(made.RewardVidPlayed());
     }
+
+    [Theory]
+    [InlineData(false, "house-interstitial", "house-banner", "house-rewarded")]
+    [InlineData(true, "house-test-interstitial", "house-test-banner", "house-test-rewarded")]
+    public void TheSchedulerAsksWithTheTestUnitsWhenToldToAndANewBannerTakesTheOldOnesPlace(bool test, string interstitial, string banner, string video)
+    {
+        using var w = new AdWorld("Zido_DiruRero (Highway)");
+        w.Scheduler.ShowTestAds = test;
+        w.Scheduler.RequestInsterstitial();
+        w.Scheduler.RequestBanner();
+        w.Scheduler.RequestRewardVid();
+        Assert.Equal((interstitial, banner, video), (w.First.LastInterstitial!.UnitId, w.First.LastBanner!.UnitId, w.First.LastRewardedVideo!.UnitId));
+
+        w.First.CompleteAllLoads();
+        var old = w.First.LastBanner!;
+        Assert.True(old.IsVisible);
+        w.Scheduler.RequestBanner();
+        // Otherwise the old strip would stay on the screen with nothing left to hide it.
+        Assert.Equal((false, true), (old.IsVisible, old.IsDisposed));
+        Assert.Equal(BannerPosition.Bottom, w.First.LastBanner!.Position);
+    }
 }
