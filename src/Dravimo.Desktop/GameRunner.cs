@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Dravimo.Desktop.Ads;
 using Dravimo.Engine;
 using Dravimo.Game;
 
@@ -101,6 +102,7 @@ public static class GameRunner
         };
         if (window)
             hostOptions.SetupSteps.Add(static host => RenderWorld.Of(host));
+        hostOptions.SetupSteps.Add(DesktopPlatform.Install);
         return GameSetup.Configure(hostOptions);
     }
 
@@ -118,7 +120,11 @@ public static class GameRunner
         var limit = FrameLimit(options, EngineHost.HeadlessFrameSeconds, replay);
         for (long i = 0; i < limit && !host.QuitRequested; i++)
         {
-            host.RunFrame(replay?.FrameSeconds(i) ?? EngineHost.HeadlessFrameSeconds);
+            // Nobody can press a close button here: a full-window ad closes as soon as its countdown allows.
+            if (HouseAdHold.Holds(host))
+                HouseAdHold.Step(host, EngineHost.HeadlessFrameSeconds, window: false, closeWhenAllowed: true);
+            else
+                host.RunFrame(replay?.FrameSeconds(i) ?? EngineHost.HeadlessFrameSeconds);
             if (i == 0)
             {
                 var ms = LaunchClock.MillisecondsSinceLaunch();

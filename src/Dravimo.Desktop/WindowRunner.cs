@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using Dravimo.Desktop.Ads;
 using Dravimo.Desktop.Audio;
 using Dravimo.Desktop.Input;
 using Dravimo.Desktop.Rendering;
 using Dravimo.Desktop.Ui;
 using Dravimo.Desktop.Window;
 using Dravimo.Engine;
+using Dravimo.Platform.Ads;
 using Raylib_cs;
 
 namespace Dravimo.Desktop;
@@ -85,6 +87,8 @@ public static class WindowRunner
             RaylibLog.Attach(host.Logger);
             ui = new RaylibUiRenderer(host.Logger);
             renderer.AddOverlay(ui);
+            if (HouseAdService.Of(host) is { } houseAds)
+                renderer.AddOverlay(new HouseAdOverlay(houseAds.Screen, ui.Fonts));
             host.ReportSections["render"] = () => RenderReport(host, renderer);
             LaunchClock.ReportFirstFrame(host, firstFrameMs);
             host.LoadScene(sceneIndex);
@@ -128,7 +132,16 @@ public static class WindowRunner
             last = now;
             if (options.ScreenshotPath is { } shot && frames == frameLimit - 1)
                 renderer.CapturePath = shot;
-            host.RunFrame(dt);
+            if (HouseAdHold.Holds(host))
+            {
+                // The game stands still behind a full-window ad; only the ad moves, and is drawn over the last frame.
+                HouseAdHold.Step(host, dt, window: true, closeWhenAllowed: options.Autopilot);
+                renderer.Render(host, host.Interpolation);
+            }
+            else
+            {
+                host.RunFrame(dt);
+            }
             if (frames == 0)
                 LaunchClock.ReportFirstGameFrame(host, LaunchClock.MillisecondsSinceLaunch());
             frames++;

@@ -1,5 +1,6 @@
 using Dravimo.Engine;
 using Dravimo.Engine.UI;
+using Dravimo.Game.Ads;
 using Dravimo.Game.Arena;
 using Dravimo.Game.Content;
 using Dravimo.Game.Highway;
@@ -52,6 +53,8 @@ public static class GameSetup
         var arena = host.AddSystem(new ArenaRecorder());
         host.ReportSections["arena"] = arena.Report;
         host.ReportSections["mission"] = host.AddSystem(new MissionRecorder()).Report;
+        var ads = host.AddSystem(new AdsRecorder());
+        host.ReportSections["ads"] = ads.Report;
     }
 
     /// <summary>Where synthesised sounds are kept between starts: cache/sounds in the data directory.</summary>

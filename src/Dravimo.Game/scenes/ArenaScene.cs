@@ -53,7 +53,7 @@ public static class ArenaScene
         var platformLights = BuildPlatformLights(look);
 
         var screen = GameplayScreenBuilder.Build(mode, GameType.ArenaMode);
-        new GameObject("Ad Scheduler").AddComponent<TestAdShow>();
+        AdSceneKit.Build();
         var weaponButton = screen.Canvas.GetComponentsInChildren<Engine.UI.HoldButton>(true).FirstOrDefault(b => b.name == "Weapon Button");
         var weaponInput = screen.Canvas.gameObject.AddComponent<WeaponInput>();
         weaponInput.screenButton = weaponButton;

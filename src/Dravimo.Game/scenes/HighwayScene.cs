@@ -43,7 +43,7 @@ public static class HighwayScene
         RenderSettings.sun = sun;
 
         var screen = GameplayScreenBuilder.Build(mode, GameType.HighwayMode);
-        new GameObject("Ad Scheduler").AddComponent<TestAdShow>();
+        AdSceneKit.Build();
 
         var camera1 = ChaseCamera("Chase Camera", split ? new Rect(0f, 0f, 0.5f, 1f) : new Rect(0f, 0f, 1f, 1f), listener: true);
         var camera2 = split ? ChaseCamera("Chase Camera 2", new Rect(0.5f, 0f, 0.5f, 1f), listener: false) : null;

@@ -23,7 +23,6 @@ public static class MainMenuLauncherScene
         // The remote values reach the ad scheduler, the rate prompt and this scene's cross promotion.
         var services = new GameObject("Remote Config");
         var manager = services.AddComponent<Services.FBRemoteConfigManager>();
-        manager._CrossPromotion = new GameObject("Cross Promotion").AddComponent<Ads.CrossPromotionInit>();
         manager.LogParameterStatus = true;
 
         var canvas = UiFactory.CreateCanvas("Launcher", 10);
@@ -40,6 +39,8 @@ public static class MainMenuLauncherScene
                 button.gameObject.AddComponent<SelectOnEnable>();   // focused from the start: Enter plays at once
             y -= 54f;
         }
+        Ads.AdSceneKit.Build();
+        manager._CrossPromotion = Ads.AdSceneKit.BuildPromotion();
         Services.MessagePanel.Create("news");
         var rate = services.AddComponent<Services.Rate>();
         var share = services.AddComponent<Services.Share>();

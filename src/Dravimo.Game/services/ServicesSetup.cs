@@ -4,8 +4,10 @@ using Dravimo.Platform;
 using Dravimo.Platform.Config;
 using Dravimo.Platform.Database;
 using Dravimo.Platform.Fakes;
+using Dravimo.Platform.Ads;
 using Dravimo.Platform.Messaging;
 using Dravimo.Platform.Sharing;
+using Dravimo.Platform.Web;
 
 namespace Dravimo.Game.Services;
 
@@ -27,35 +29,48 @@ public static class ServicesSetup
     /// <summary>The store addresses of the rate and share prompts.</summary>
     public static StoreLinks Links { get; } = new();
 
+    /// <summary>Setup step of a game host: installs the service clients unless an earlier step did.</summary>
     public static void Install(EngineHost host)
     {
-        var services = host.GetSystem<PlatformServices>();
-        if (services is null)
+        if (host.GetSystem<PlatformServices>() is { } installed)
         {
-            var logger = host.Logger;
-            var remote = new HttpRemoteConfigClient(
-                new RemoteConfigSettings
-                {
-                    Source = RemoteConfigSource(host.Launch.RemoteConfig),
-                    CacheFile = Path.Combine(host.DataDirectory, "remote-config", "last-good.json"),
-                },
-                logger.Warning);
-            services = new PlatformServices
-            {
-                // Stand-ins until the ad networks, picture downloads and connectivity check have desktop clients.
-                FirstAdNetwork = new FakeAdNetwork("First network"),
-                SecondAdNetwork = new FakeAdNetwork("Second network") { ShowBannersWhenLoaded = false },
-                Textures = new FakeWebTextureLoader(),
-                Connectivity = new FakeConnectivityCheck(),
-                RemoteConfig = remote,
-                PushMessaging = CreatePush(host),
-                Database = new RealtimeDatabaseClient(
-                    Path.Combine(host.DataDirectory, "database", "realtime.db"),
-                    Environment.GetEnvironmentVariable(DatabaseTokenVariable)),
-                ShareSheet = new SharePanel(host.Window as IClipboard),
-                RatePrompt = new RatePanel(Links),
-            }.InstallIn(host);
+            host.ReportSections["services"] = () => Report(installed);
+            return;
         }
+        // Without a desktop to draw them (tests, tools) the ad networks and picture downloads are stand-ins.
+        Install(host, new FakeAdNetwork("First network"), new FakeAdNetwork("Second network") { ShowBannersWhenLoaded = false },
+            new FakeWebTextureLoader());
+    }
+
+    /// <summary>
+    /// Installs the service clients (remote configuration, push, database, share and rate) with the given ad
+    /// networks and picture loader, which the desktop supplies.
+    /// </summary>
+    public static void Install(EngineHost host, IAdNetwork firstAdNetwork, IAdNetwork secondAdNetwork, IWebTextureLoader textures)
+    {
+        var logger = host.Logger;
+        var remote = new HttpRemoteConfigClient(
+            new RemoteConfigSettings
+            {
+                Source = RemoteConfigSource(host.Launch.RemoteConfig),
+                CacheFile = Path.Combine(host.DataDirectory, "remote-config", "last-good.json"),
+            },
+            logger.Warning);
+        var services = new PlatformServices
+        {
+            FirstAdNetwork = firstAdNetwork,
+            SecondAdNetwork = secondAdNetwork,
+            Textures = textures,
+            // A stand-in until the connectivity check has a desktop client.
+            Connectivity = new FakeConnectivityCheck(),
+            RemoteConfig = remote,
+            PushMessaging = CreatePush(host),
+            Database = new RealtimeDatabaseClient(
+                Path.Combine(host.DataDirectory, "database", "realtime.db"),
+                Environment.GetEnvironmentVariable(DatabaseTokenVariable)),
+            ShareSheet = new SharePanel(host.Window as IClipboard),
+            RatePrompt = new RatePanel(Links),
+        }.InstallIn(host);
         host.ReportSections["services"] = () => Report(services);
     }
 

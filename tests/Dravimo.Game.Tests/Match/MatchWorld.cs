@@ -3,6 +3,7 @@ using Dravimo.Engine;
 using Dravimo.Game.Ads;
 using Dravimo.Game.Match;
 using Dravimo.Game.UI;
+using Dravimo.Platform.Fakes;
 using static Dravimo.Game.Match.ZRK_GameplayHandler;
 
 namespace Dravimo.Game.Tests.Match;
@@ -47,6 +48,7 @@ internal sealed class MatchWorld : IDisposable
     public ZRK_UIHandlerGameplay Screen = null!;
     public ZRK_VehicleCamera Camera = null!;
     public GameObject Banner = null!;
+    public FakePlatform Fakes = null!;
     public readonly List<(ZRK_PlayerHandler player, GameOverState state)> Overs = [];
     public readonly List<int> NearMissCombos = [];
     public readonly List<int> CoinsTaken = [];
@@ -71,6 +73,7 @@ internal sealed class MatchWorld : IDisposable
                     vehicles = [new ZRK_PlayerVehicles.Vehicles { template = CarTemplate, unlocked = true }],
                 });
                 host.Content.Register(CarTemplate, BuildCar);
+                Fakes = FakePlatform.Install(host);
             },
         };
         Host = EngineHost.StartHeadless(options);
