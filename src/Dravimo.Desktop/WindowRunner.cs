@@ -35,12 +35,7 @@ public static class WindowRunner
         }
         var quality = QualityProfile.For(options.Quality);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (quality.Msaa)
-            flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Dravimo");
-        if (!Raylib.IsWindowReady())
+        if (!Multisampling.OpenWindow(options.Width, options.Height, "Dravimo", ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint, quality))
         {
             stderr.WriteLine(NoDisplayMessage);
             return ExitCodes.NoDisplay;
@@ -110,14 +105,9 @@ public static class WindowRunner
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         long frames = 0;
-        var targetFps = int.MinValue;
+        // The renderer holds the host's target frame rate when it shows each frame.
         while (!host.QuitRequested && !cancelled() && frames < frameLimit && wall.Elapsed.TotalSeconds < secondsLimit)
         {
-            if (host.TargetFrameRate != targetFps)
-            {
-                targetFps = host.TargetFrameRate;
-                Raylib.SetTargetFPS(Math.Max(0, targetFps));
-            }
             if (WindowKeys.FullScreenToggled())
                 Screen.fullScreen = !Screen.fullScreen;
             var now = clock.Elapsed.TotalSeconds;
@@ -158,7 +148,12 @@ public static class WindowRunner
             ["quality"] = QualitySettings.names[Math.Clamp(host.QualityLevel, 0, 2)],
             ["width"] = host.Window.Width,
             ["height"] = host.Window.Height,
+            ["renderer"] = renderer.DriverName,
+            ["samplesPerPixel"] = renderer.SamplesPerPixel,
             ["drawCalls"] = renderer.DrawCallsLastFrame,
+            ["triangles"] = renderer.TrianglesLastFrame,
+            ["fragmentInvocations"] = renderer.FragmentInvocations is { } fi ? Math.Round(fi) : null,
+            ["samplesPassed"] = renderer.SamplesPassed is { } sp ? Math.Round(sp) : null,
             ["drawMs"] = Math.Round(renderer.DrawMs, 3),
             ["presentMs"] = Math.Round(renderer.PresentMs, 3),
             ["staticBatches"] = world.StaticBatches.Count,

@@ -87,7 +87,7 @@ public sealed partial class RaylibRenderer
         for (var i = 0; i < opaque.Count; i++)
         {
             if (i > 0 && i % flushEvery == 0)
-                GlFlush.Now();
+                GlNative.Flush();
             var d = opaque[i];
             if (d.Batch is { } b)
                 DrawItem(world, b.Mesh, b.Material, b.Material.emission, d.Model, d.Bounds, b.Layer);
@@ -129,6 +129,7 @@ public sealed partial class RaylibRenderer
         {
             Raylib.DrawMesh(parts[i], shader.Material, m);
             drawCalls++;
+            triangles += parts[i].TriangleCount;
         }
         if (material.doubleSided)
             Rlgl.EnableBackfaceCulling();

@@ -10,7 +10,7 @@ namespace Dravimo.Desktop.Rendering;
 /// Draws a host's <see cref="RenderWorld"/> with Raylib: every enabled camera by depth into its viewport
 /// (scissor + viewport, so split screen keeps multisampling), sky, static batches, moving renderers at their
 /// interpolated poses, blob shadows, transparent surfaces, lamp glows, particles and lens flares, then the
-/// screen overlays. Presents with EndDrawing; simulation time comes from the host. Main (GL) thread only.
+/// screen overlays. A frame is shown at the start of the next (see <see cref="PresentPending"/>); simulation time comes from the host. Main (GL) thread only.
 /// </summary>
 public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 {
@@ -44,10 +44,30 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Milliseconds spent issuing the last frame's drawing (before presenting), averaged over recent frames.</summary>
     public double DrawMs { get; private set; }
 
-    /// <summary>Milliseconds the last frames waited in EndDrawing (the driver finishing and presenting), averaged.</summary>
+    /// <summary>Milliseconds the last frames waited to be shown (the driver finishing and presenting), averaged.</summary>
     public double PresentMs { get; private set; }
 
+    /// <summary>Triangles issued in the last frame (meshes, sky and sprites).</summary>
+    public long TrianglesLastFrame { get; private set; }
+
+    /// <summary>Fragment shader invocations per frame, averaged over recent frames; null where the driver cannot count them.</summary>
+    public double? FragmentInvocations => counters is { CountsInvocations: true } c ? c.FragmentInvocations : null;
+
+    /// <summary>Samples that passed the depth test per frame, averaged over recent frames; null where the driver cannot count them.</summary>
+    public double? SamplesPassed => counters?.SamplesPassed;
+
+    /// <summary>Samples per pixel of the window (4 when multisampled), once the window is open.</summary>
+    public int SamplesPerPixel { get; private set; } = 1;
+
+    /// <summary>The OpenGL driver's renderer name, once the window is open.</summary>
+    public string DriverName { get; private set; } = "";
+
     private readonly System.Diagnostics.Stopwatch watch = new();
+    private readonly System.Diagnostics.Stopwatch pacing = System.Diagnostics.Stopwatch.StartNew();
+    private FragmentCounters? counters;
+    private bool presentPending;
+    private double lastPresent;
+    private long triangles;
 
     /// <summary>Adds something drawn after the cameras (the UI).</summary>
     public void AddOverlay(IScreenOverlay overlay) => overlays.Add(overlay);
@@ -59,6 +79,9 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
             return;
         loaded = true;
         lit = new LitShader();
+        DriverName = GlNative.RendererName();
+        SamplesPerPixel = Math.Max(1, GlNative.GetInteger(GlNative.Samples, 1));
+        counters = FragmentCounters.TryCreate();
         unlit = Raylib.LoadMaterialDefault();
         var glow = Raylib.GenImageGradientRadial(64, 64, 0f, RColor.White, new RColor(255, 255, 255, 0));
         glowTexture = Raylib.LoadTextureFromImage(glow);
@@ -73,6 +96,8 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     public void Render(EngineHost host, float interpolation)
     {
         EnsureLoaded();
+        // The frame issued last time has been shading while the game simulated this one: show it now.
+        PresentPending(host.TargetFrameRate);
         watch.Restart();
         var world = RenderWorld.Of(host);
         world.EnsureStaticBatches();
@@ -94,10 +119,13 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
             }
         }
         drawCalls = 0;
+        triangles = 0;
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
 
+        var capturing = CapturePath is not null;
         Raylib.BeginDrawing();
+        counters?.BeginFrame();
         double drawn;
         try
         {
@@ -132,15 +160,50 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         }
         finally
         {
-            // Always present, so a failing frame never leaves the window half drawn or the driver mid-frame.
+            // Always finish the frame, so a failing one never leaves the driver mid-frame; it is shown next time.
+            Rlgl.DrawRenderBatchActive();
+            counters?.EndFrame();
+            GlNative.Flush();
+            presentPending = true;
+            // The input the next frame simulates with, read where EndDrawing would read it.
+            Raylib.PollInputEvents();
             drawn = watch.Elapsed.TotalMilliseconds;
-            Raylib.EndDrawing();
         }
-        var presented = watch.Elapsed.TotalMilliseconds - drawn;
-        DrawMs += (drawn - DrawMs) * 0.05;
-        PresentMs += (presented - PresentMs) * 0.05;
+        // A frame read back for a screenshot is not a drawing figure.
+        if (!capturing)
+            DrawMs += (drawn - DrawMs) * 0.05;
         meshes.EndFrame();
         DrawCallsLastFrame = drawCalls;
+        TrianglesLastFrame = triangles;
+    }
+
+    /// <summary>
+    /// Shows the frame issued last, if it has not been shown yet, then holds to the host's target frame rate.
+    /// <see cref="Render"/> leaves its frame with the driver and shows it at the start of the next one, so that a
+    /// software rasteriser's threads shade frame N while the game thread simulates frame N + 1; a picture waits
+    /// at most the simulation of one frame longer than if it were shown at once.
+    /// </summary>
+    public void PresentPending(int targetFrameRate = -1)
+    {
+        if (!presentPending)
+            return;
+        presentPending = false;
+        var start = watch.Elapsed.TotalMilliseconds;
+        Raylib.SwapScreenBuffer();
+        var end = watch.Elapsed.TotalMilliseconds;
+        PresentMs += (end - start - PresentMs) * 0.05;
+        if (targetFrameRate > 0)
+        {
+            var now = pacing.Elapsed.TotalSeconds;
+            var wait = lastPresent + 1.0 / targetFrameRate - now;
+            if (wait > 0)
+                Raylib.WaitTime(wait);
+            lastPresent = Math.Max(now, lastPresent + 1.0 / targetFrameRate);
+        }
+        else
+        {
+            lastPresent = pacing.Elapsed.TotalSeconds;
+        }
     }
 
     private static void Restore2D(int width, int height, Matrix4x4 projection, Matrix4x4 modelView)
@@ -247,6 +310,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         {
             Raylib.DrawMesh(part, unlit, ViewMath.ToRaylib(model));
             drawCalls++;
+            triangles += part.TriangleCount;
         }
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -309,10 +373,14 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        // Let the driver finish the last frame before its buffers and the context go.
+        if (loaded)
+            PresentPending();
         meshes.Dispose();
         if (!loaded)
             return;
         lit?.Dispose();
+        counters?.Dispose();
         Raylib.UnloadMaterial(unlit);
         Raylib.UnloadTexture(glowTexture);
         Raylib.UnloadTexture(blobTexture);
