@@ -30,11 +30,14 @@ public sealed partial class RaylibRenderer
     private readonly int[] chosenLights = new int[LitShader.MaxLights];
     private readonly int[] lastLights = new int[LitShader.MaxLights];
     private int lastLightCount = -1;
+    private int lightSet;
+    private Vector3 drawEye;
 
     private void DrawOpaque(RenderWorld world, Camera cam, in Frustum frustum, Vector3 eye, float far, float interpolation)
     {
         var far2 = far * far;
         lastLightCount = -1;
+        drawEye = eye;
         transparent.Clear();
         opaque.Clear();
         if (StaticBatching)
@@ -118,8 +121,10 @@ public sealed partial class RaylibRenderer
         var parts = meshes.Get(mesh);
         if (parts.Length == 0)
             return;
-        var shader = lit!;
-        SetLightsFor(world, bounds, layer);
+        var quality = world.Quality;
+        var lights = SetLightsFor(world, bounds, layer);
+        var shader = shaders[(int)ChooseShading(lights, quality, bounds, drawEye)];
+        shader.SetLights(lightSet, lights, quality.PixelLightsPerDraw, lightPos, lightColor, lightDir);
         shader.SetEmission(Linear(emission));
         shader.Material.Maps[0].Color = ToRaylib(material.color);
         if (material.doubleSided)
@@ -135,12 +140,30 @@ public sealed partial class RaylibRenderer
             Rlgl.EnableBackfaceCulling();
     }
 
-    private void SetLightsFor(RenderWorld world, in Bounds bounds, int layer)
+    /// <summary>
+    /// The cheapest form of the world shader that draws <paramref name="bounds"/> as the dearest would: lit draws
+    /// per pixel (at low quality only their strongest light), unlit ones per vertex, and unlit ones far away
+    /// relative to their size entirely per vertex, where fog and the far fade change too little across a triangle to show.
+    /// </summary>
+    internal static LitShading ChooseShading(int lights, QualityProfile quality, in Bounds bounds, Vector3 eye)
+    {
+        if (lights > 0)
+            return lights > quality.PixelLightsPerDraw ? LitShading.Hybrid : LitShading.Pixel;
+        var size = bounds.size.Length();
+        var reach = Math.Max(FarShadingDistance, 2f * size);
+        return bounds.SqrDistance(eye) >= reach * reach ? LitShading.Far : LitShading.Vertex;
+    }
+
+    /// <summary>Metres from the eye beyond which an unlit surface (twice as far as it is large) is shaded per vertex.</summary>
+    internal const float FarShadingDistance = 40f;
+
+    /// <summary>Chooses the lights of a draw into the light arrays; returns how many.</summary>
+    private int SetLightsFor(RenderWorld world, in Bounds bounds, int layer)
     {
         var max = Math.Min(LitShader.MaxLights, world.Quality.MaxLightsPerDraw);
         var n = world.SelectLights(bounds, layer, chosenLights.AsSpan(0, max));
         if (n == lastLightCount && chosenLights.AsSpan(0, n).SequenceEqual(lastLights.AsSpan(0, n)))
-            return;
+            return n;
         var lights = world.FrameLights;
         for (var i = 0; i < n; i++)
         {
@@ -151,6 +174,7 @@ public sealed partial class RaylibRenderer
             lastLights[i] = chosenLights[i];
         }
         lastLightCount = n;
-        lit!.SetLights(n, lightPos, lightColor, lightDir);
+        lightSet++;
+        return n;
     }
 }

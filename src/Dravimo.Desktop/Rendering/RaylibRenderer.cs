@@ -18,7 +18,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly SkyDome sky = new();
     private readonly List<Camera> cameraOrder = [];
     private readonly List<IScreenOverlay> overlays = [];
-    private LitShader? lit;
+    private LitShader[] shaders = [];
     private Raylib_cs.Material unlit;
     private Texture2D glowTexture;
     private Texture2D blobTexture;
@@ -78,7 +78,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         if (loaded)
             return;
         loaded = true;
-        lit = new LitShader();
+        shaders = [.. Enum.GetValues<LitShading>().Select(static s => new LitShader(s))];
         DriverName = GlNative.RendererName();
         SamplesPerPixel = Math.Max(1, GlNative.GetInteger(GlNative.Samples, 1));
         counters = FragmentCounters.TryCreate();
@@ -328,9 +328,12 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
             FogMode.ExponentialSquared => 2f,
             _ => 3f,
         };
-        lit!.SetFrame(eye, sunDir, sunColor, Linear(look.ambientSkyColor) * look.ambientIntensity, Linear(look.ambientGroundColor) * look.ambientIntensity,
-            Linear(look.fogColor), new Vector4(look.fogDensity, fogMode, look.fogStartDistance, look.fogEndDistance),
-            Linear(horizon), new Vector2(far * 0.72f, far * 0.98f));
+        for (var i = 0; i < shaders.Length; i++)
+        {
+            shaders[i].SetFrame(eye, sunDir, sunColor, Linear(look.ambientSkyColor) * look.ambientIntensity, Linear(look.ambientGroundColor) * look.ambientIntensity,
+                Linear(look.fogColor), new Vector4(look.fogDensity, fogMode, look.fogStartDistance, look.fogEndDistance),
+                Linear(horizon), new Vector2(far * 0.72f, far * 0.98f));
+        }
     }
 
     /// <summary>The pose to draw an object at: its own, or the one its fixed-step mover gives for this interpolation.</summary>
@@ -379,7 +382,9 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         meshes.Dispose();
         if (!loaded)
             return;
-        lit?.Dispose();
+        foreach (var shader in shaders)
+            shader.Dispose();
+        shaders = [];
         counters?.Dispose();
         Raylib.UnloadMaterial(unlit);
         Raylib.UnloadTexture(glowTexture);
