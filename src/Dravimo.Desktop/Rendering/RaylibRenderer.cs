@@ -217,6 +217,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
         Raylib.EndBlendMode();
     }
 
@@ -254,7 +255,9 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
-                Rlgl.ClearColor(ToByte(horizon.r), ToByte(horizon.g), ToByte(horizon.b), 255);
+                // The dome ends below the horizon where it has become the ground colour; the clear fills in the rest.
+                var ground = look.sky.groundColor;
+                Rlgl.ClearColor(ToByte(ground.r), ToByte(ground.g), ToByte(ground.b), 255);
                 Rlgl.ClearScreenBuffers();
                 break;
             case CameraClearFlags.SolidColor:
@@ -277,10 +280,13 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         SetFrameUniforms(world, eye, horizon, far);
 
         var frustum = Frustum.FromPerspective(eye, rotation, fov, aspect, near, far);
+        // Opaque surfaces and the sky replace what is behind them: no blending, so the rasteriser writes without reading.
+        Rlgl.DisableColorBlend();
         DrawOpaque(world, cam, frustum, eye, far, interpolation);
         // The sky goes after the opaque world, so only the pixels left uncovered are shaded.
         if (cam.clearFlags == CameraClearFlags.Skybox)
             DrawSky(look.sky, horizon, eye, far);
+        Rlgl.EnableColorBlend();
         Rlgl.DisableBackfaceCulling();
         if (quality.BlobShadows)
             DrawBlobShadows(world, cam, frustum, eye, far, interpolation);
