@@ -50,7 +50,7 @@ public sealed partial class RaylibRenderer
                 var d2 = bounds.SqrDistance(eye);
                 if ((cam.cullingMask & (1 << b.Layer)) == 0 || d2 > far2 || !frustum.Intersects(bounds))
                     continue;
-                opaque.Add(new Deferred { Batch = b, Model = Matrix4x4.Identity, Bounds = bounds, Distance = d2 });
+                opaque.Add(new Deferred { Batch = b, Model = Matrix4x4.Identity, Bounds = bounds, Distance = Vector3.DistanceSquared(bounds.center, eye) });
             }
         }
 
@@ -80,9 +80,10 @@ public sealed partial class RaylibRenderer
             if (r.sharedMaterial!.isTransparent)
                 transparent.Add(new Deferred { Renderer = r, Model = model, Bounds = bounds, Distance = Vector3.DistanceSquared(bounds.center, eye) });
             else
-                opaque.Add(new Deferred { Renderer = r, Model = model, Bounds = bounds, Distance = d2 });
+                opaque.Add(new Deferred { Renderer = r, Model = model, Bounds = bounds, Distance = Vector3.DistanceSquared(bounds.center, eye) });
         }
-        // Near things first, so the depth test rejects hidden pixels before they are shaded.
+        // Near things first, so the depth test rejects hidden pixels before they are shaded. Sorting by the centre
+        // rather than the nearest point puts a car before the long road segment it stands on, which it mostly hides.
         CollectionsMarshal.AsSpan(opaque).Sort(FrontToBack);
         // Hand the first part of the frame to the driver early: a software rasteriser then shades it on its own
         // threads while the rest is issued (on a hardware driver this only submits sooner).
