@@ -9,9 +9,6 @@ public enum LitShading
     /// <summary>Sun, ambient, every point and spot light and fog per pixel: lit surfaces near the eye.</summary>
     Pixel,
 
-    /// <summary>Sun, ambient and the strongest light per pixel, further lights per vertex: lit surfaces at low quality.</summary>
-    Hybrid,
-
     /// <summary>
     /// Sun, ambient and lights per vertex, fog per pixel: surfaces no point light reaches. The game's faces are flat,
     /// so sun and ambient come out the same as per pixel.
@@ -46,7 +43,6 @@ public sealed class LitShader : IDisposable
         uniform vec3 fadeColor;
         uniform vec2 farFade;
         uniform int lightCount;
-        uniform int pixelLightCount;
         uniform vec4 lightPosRange[MAX_LIGHTS]; // xyz position, w 1/range²
         uniform vec4 lightColorInner[MAX_LIGHTS];
         uniform vec4 lightDirOuter[MAX_LIGHTS];
@@ -104,17 +100,11 @@ public sealed class LitShader : IDisposable
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
-        #ifdef VERTEX_LIGHTS
-        out vec3 fragVertexLight;
-        #endif
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
-        #ifdef VERTEX_LIGHTS
-            fragVertexLight = pointLights(fragNormal, fragPosition, pixelLightCount, lightCount);
-        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -123,19 +113,13 @@ public sealed class LitShader : IDisposable
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
-        #ifdef VERTEX_LIGHTS
-        in vec3 fragVertexLight;
-        #endif
         out vec4 finalColor;
         void main()
         {
             vec4 base = colDiffuse * fragColor;
             vec3 albedo = base.rgb * base.rgb;
             vec3 n = normalize(fragNormal);
-            vec3 light = skyLight(n) + pointLights(n, fragPosition, 0, pixelLightCount);
-        #ifdef VERTEX_LIGHTS
-            light += fragVertexLight;
-        #endif
+            vec3 light = skyLight(n) + pointLights(n, fragPosition, 0, lightCount);
             vec3 color = albedo * light + emission;
             finalColor = vec4(sqrt(fogged(color, length(viewPos - fragPosition))), base.a);
         }
@@ -195,7 +179,6 @@ public sealed class LitShader : IDisposable
     private readonly int fadeColorLoc;
     private readonly int farFadeLoc;
     private readonly int lightCountLoc;
-    private readonly int pixelLightCountLoc;
     private readonly int lightPosLoc;
     private readonly int lightColorLoc;
     private readonly int lightDirLoc;
@@ -220,7 +203,6 @@ public sealed class LitShader : IDisposable
         fadeColorLoc = Raylib.GetShaderLocation(Shader, "fadeColor");
         farFadeLoc = Raylib.GetShaderLocation(Shader, "farFade");
         lightCountLoc = Raylib.GetShaderLocation(Shader, "lightCount");
-        pixelLightCountLoc = Raylib.GetShaderLocation(Shader, "pixelLightCount");
         lightPosLoc = Raylib.GetShaderLocation(Shader, "lightPosRange");
         lightColorLoc = Raylib.GetShaderLocation(Shader, "lightColorInner");
         lightDirLoc = Raylib.GetShaderLocation(Shader, "lightDirOuter");
@@ -241,7 +223,6 @@ public sealed class LitShader : IDisposable
         var (defines, vertex, fragment) = shading switch
         {
             LitShading.Pixel => ("", PixelVertex, PixelFragment),
-            LitShading.Hybrid => ("#define VERTEX_LIGHTS\n", PixelVertex, PixelFragment),
             LitShading.Vertex => ("", LitVertex, LitFragment),
             _ => ("#define VERTEX_FOG\n", LitVertex, LitFragment),
         };
@@ -273,17 +254,15 @@ public sealed class LitShader : IDisposable
     }
 
     /// <summary>
-    /// Hands this shader the lights of a draw: <paramref name="count"/> of them, the first
-    /// <paramref name="pixelCount"/> lit per pixel where this form lights per pixel. <paramref name="lightSet"/>
-    /// numbers the renderer's current choice of lights, so an unchanged choice is not sent again.
+    /// Hands this shader the <paramref name="count"/> lights of a draw. <paramref name="lightSet"/> numbers the
+    /// renderer's current choice of lights, so an unchanged choice is not sent again.
     /// </summary>
-    public void SetLights(int lightSet, int count, int pixelCount, Span<Vector4> posRange, Span<Vector4> colorInner, Span<Vector4> dirOuter)
+    public void SetLights(int lightSet, int count, Span<Vector4> posRange, Span<Vector4> colorInner, Span<Vector4> dirOuter)
     {
         if (lightSet == appliedLightSet)
             return;
         appliedLightSet = lightSet;
         Raylib.SetShaderValue(Shader, lightCountLoc, count, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, pixelLightCountLoc, Math.Min(count, pixelCount), ShaderUniformDataType.Int);
         if (count == 0)
             return;
         Raylib.SetShaderValueV(Shader, lightPosLoc, posRange[..count], ShaderUniformDataType.Vec4, count);

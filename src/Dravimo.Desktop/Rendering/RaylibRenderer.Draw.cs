@@ -122,10 +122,9 @@ public sealed partial class RaylibRenderer
         var parts = meshes.Get(mesh);
         if (parts.Length == 0)
             return;
-        var quality = world.Quality;
         var lights = SetLightsFor(world, bounds, layer);
-        var shader = shaders[(int)ChooseShading(lights, quality, bounds, drawEye)];
-        shader.SetLights(lightSet, lights, quality.PixelLightsPerDraw, lightPos, lightColor, lightDir);
+        var shader = shaders[(int)ChooseShading(lights, bounds, drawEye)];
+        shader.SetLights(lightSet, lights, lightPos, lightColor, lightDir);
         shader.SetEmission(Linear(emission));
         shader.Material.Maps[0].Color = ToRaylib(material.color);
         if (material.doubleSided)
@@ -143,13 +142,14 @@ public sealed partial class RaylibRenderer
 
     /// <summary>
     /// The cheapest form of the world shader that draws <paramref name="bounds"/> as the dearest would: lit draws
-    /// per pixel (at low quality only their strongest light), unlit ones per vertex, and unlit ones far away
-    /// relative to their size entirely per vertex, where fog and the far fade change too little across a triangle to show.
+    /// per pixel (lamp light lit per vertex would smear over the game's large flat faces), unlit ones per vertex,
+    /// and unlit ones far away relative to their size entirely per vertex, where fog and the far fade change too
+    /// little across a triangle to show.
     /// </summary>
-    internal static LitShading ChooseShading(int lights, QualityProfile quality, in Bounds bounds, Vector3 eye)
+    internal static LitShading ChooseShading(int lights, in Bounds bounds, Vector3 eye)
     {
         if (lights > 0)
-            return lights > quality.PixelLightsPerDraw ? LitShading.Hybrid : LitShading.Pixel;
+            return LitShading.Pixel;
         var size = bounds.size.Length();
         var reach = Math.Max(FarShadingDistance, 2f * size);
         return bounds.SqrDistance(eye) >= reach * reach ? LitShading.Far : LitShading.Vertex;

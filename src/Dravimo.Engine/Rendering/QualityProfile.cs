@@ -12,9 +12,6 @@ public sealed record QualityProfile
     /// <summary>Point and spot lights that may shade one draw.</summary>
     public required int MaxLightsPerDraw { get; init; }
 
-    /// <summary>How many of a draw's lights (the strongest) are lit per pixel; the rest are lit per vertex.</summary>
-    public required int PixelLightsPerDraw { get; init; }
-
     /// <summary>Multiplies the size of lamp glow sprites.</summary>
     public required float GlowScale { get; init; }
 
@@ -28,17 +25,17 @@ public sealed record QualityProfile
 
     public static readonly QualityProfile Low = new()
     {
-        DrawDistance = 160f, ParticleFactor = 0.35f, MaxLightsPerDraw = 4, PixelLightsPerDraw = 2, GlowScale = 0.6f, BlobShadows = false, LensFlares = false, Msaa = false,
+        DrawDistance = 160f, ParticleFactor = 0.35f, MaxLightsPerDraw = 2, GlowScale = 0.6f, BlobShadows = false, LensFlares = false, Msaa = false,
     };
 
     public static readonly QualityProfile Medium = new()
     {
-        DrawDistance = 320f, ParticleFactor = 0.7f, MaxLightsPerDraw = 4, PixelLightsPerDraw = 4, GlowScale = 1f, BlobShadows = true, LensFlares = true, Msaa = false,
+        DrawDistance = 320f, ParticleFactor = 0.7f, MaxLightsPerDraw = 4, GlowScale = 1f, BlobShadows = true, LensFlares = true, Msaa = false,
     };
 
     public static readonly QualityProfile High = new()
     {
-        DrawDistance = 1000f, ParticleFactor = 1f, MaxLightsPerDraw = 8, PixelLightsPerDraw = 8, GlowScale = 1.15f, BlobShadows = true, LensFlares = true, Msaa = true,
+        DrawDistance = 1000f, ParticleFactor = 1f, MaxLightsPerDraw = 8, GlowScale = 1.15f, BlobShadows = true, LensFlares = true, Msaa = true,
     };
 
     /// <summary>The profile of level 0..2 (out-of-range levels are clamped).</summary>
