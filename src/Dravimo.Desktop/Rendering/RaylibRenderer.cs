@@ -30,6 +30,9 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Merge static renderers into batches (off: one draw call per renderer, for comparison).</summary>
     public bool StaticBatching { get; set; } = true;
 
+    /// <summary>Show each frame as soon as it is issued instead of at the start of the next (for comparison in the benchmark).</summary>
+    public bool PresentAtOnce { get; set; }
+
     /// <summary>Mesh draw calls issued in the last frame.</summary>
     public int DrawCallsLastFrame { get; private set; }
 
@@ -175,13 +178,16 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         meshes.EndFrame();
         DrawCallsLastFrame = drawCalls;
         TrianglesLastFrame = triangles;
+        if (PresentAtOnce)
+            PresentPending(host.TargetFrameRate);
     }
 
     /// <summary>
     /// Shows the frame issued last, if it has not been shown yet, then holds to the host's target frame rate.
     /// <see cref="Render"/> leaves its frame with the driver and shows it at the start of the next one, so that a
     /// software rasteriser's threads shade frame N while the game thread simulates frame N + 1; a picture waits
-    /// at most the simulation of one frame longer than if it were shown at once.
+    /// at most the simulation of one frame longer than if it were shown at once. Anything else that draws to the
+    /// window (outside <see cref="Render"/>) calls this first, so the frame waiting here is shown and not drawn over.
     /// </summary>
     public void PresentPending(int targetFrameRate = -1)
     {
