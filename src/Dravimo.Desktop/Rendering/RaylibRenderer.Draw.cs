@@ -155,8 +155,12 @@ public sealed partial class RaylibRenderer
         return bounds.SqrDistance(eye) >= reach * reach ? LitShading.Far : LitShading.Vertex;
     }
 
-    /// <summary>Metres from the eye beyond which an unlit surface (twice as far as it is large) is shaded per vertex.</summary>
-    internal const float FarShadingDistance = 40f;
+    /// <summary>
+    /// Metres from the eye beyond which an unlit surface at least twice as far as it is large is shaded per vertex.
+    /// There, the distance to the eye interpolated across one of its triangles is off by at most a sixteenth of the
+    /// surface's size, a fog difference far below one step of colour.
+    /// </summary>
+    internal const float FarShadingDistance = 10f;
 
     /// <summary>Chooses the lights of a draw into the light arrays; returns how many.</summary>
     private int SetLightsFor(RenderWorld world, in Bounds bounds, int layer)
