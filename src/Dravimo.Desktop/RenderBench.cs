@@ -12,7 +12,8 @@ namespace Dravimo.Desktop;
 /// <summary>
 /// The window benchmark (--bench-render): the Test Drive sandbox at night with a yard of 2,000 static boxes,
 /// 40 boxes moving in fixed steps and 30 point and spot lights, drawn first with static batching and then with
-/// one draw call per renderer, in the same window and run. Prints both frame rates and their ratio.
+/// one draw call per renderer, and batched again with each frame shown as soon as it is issued (no overlap of the
+/// game thread with the rasteriser), in the same window and run. Prints the frame rates and their ratios.
 /// </summary>
 public static class RenderBench
 {
@@ -76,10 +77,15 @@ public static class RenderBench
             const int Rounds = 5;
             var batchedRounds = new List<double>();
             var singleRounds = new List<double>();
+            var atOnceRounds = new List<double>();
             int batchedDraws = 0, singleDraws = 0;
             double batchedDrawMs = 0, batchedPresentMs = 0, singleDrawMs = 0, singlePresentMs = 0;
             for (var round = 0; round < Rounds && !session.StopRequested; round++)
             {
+                // The same batched frames, each shown as soon as it is issued: what drawing and simulating in turn costs.
+                session.Renderer.PresentAtOnce = true;
+                atOnceRounds.Add(Measure(session, frames / Rounds, staticBatching: true, out _));
+                session.Renderer.PresentAtOnce = false;
                 batchedRounds.Add(Measure(session, frames / Rounds, staticBatching: true, out batchedDraws));
                 (batchedDrawMs, batchedPresentMs) = (session.Renderer.DrawMs, session.Renderer.PresentMs);
                 if (round == 0 && screenshot is not null)
@@ -92,6 +98,7 @@ public static class RenderBench
             }
             var batched = Median(batchedRounds);
             var single = Median(singleRounds);
+            var atOnce = Median(atOnceRounds);
             var world = RenderWorld.Of(session.Host);
             var result = new JsonObject
             {
@@ -114,6 +121,9 @@ public static class RenderBench
                 ["oneDrawPerRendererIssueMs"] = Math.Round(singleDrawMs, 2),
                 ["oneDrawPerRendererPresentMs"] = Math.Round(singlePresentMs, 2),
                 ["speedup"] = Math.Round(batched / Math.Max(single, 1e-6), 2),
+                ["shownAtOnceFpsRounds"] = new JsonArray([.. atOnceRounds.Select(static f => (JsonNode)Math.Round(f, 1))]),
+                ["shownAtOnceFps"] = Math.Round(atOnce, 1),
+                ["overlapSpeedup"] = Math.Round(batched / Math.Max(atOnce, 1e-6), 2),
             };
             var text = result.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
             stdout.WriteLine(text);

@@ -29,6 +29,7 @@ public static class WindowRunner
     /// <summary>Runs with an optional hook that sees the host and renderer once the scene is loaded (benchmarks).</summary>
     internal static int Run(LaunchOptions options, HostOptions hostOptions, int sceneIndex, TextWriter stderr, Func<WindowSession, int>? session)
     {
+        bool opened;
         using (var probe = DisplayProbe.Open())
         {
             if (!probe.IsAvailable)
@@ -39,14 +40,11 @@ public static class WindowRunner
             var quality = QualityProfile.For(options.Quality);
             // Raylib's own messages go to the game's log (held until the host's log exists).
             RaylibLog.Install();
-            var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-            if (quality.Msaa)
-                flags |= ConfigFlags.Msaa4xHint;
-            Raylib.SetConfigFlags(flags);
             // The probe's connection is still open here, so the X server cannot reset under the window's own.
-            Raylib.InitWindow(options.Width, options.Height, "Dravimo");
+            // Multisampling is asked for only where the driver is a hardware one (the window is reopened for it).
+            opened = Multisampling.OpenWindow(options.Width, options.Height, "Dravimo", ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint, quality);
         }
-        if (!Raylib.IsWindowReady())
+        if (!opened)
         {
             stderr.WriteLine(NoDisplayMessage());
             return ExitCodes.NoDisplay;
@@ -117,14 +115,9 @@ public static class WindowRunner
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         long frames = 0;
-        var targetFps = int.MinValue;
+        // The renderer holds the host's target frame rate when it shows each frame.
         while (!host.QuitRequested && !cancelled() && frames < frameLimit && wall.Elapsed.TotalSeconds < secondsLimit)
         {
-            if (host.TargetFrameRate != targetFps)
-            {
-                targetFps = host.TargetFrameRate;
-                Raylib.SetTargetFPS(Math.Max(0, targetFps));
-            }
             if (WindowKeys.FullScreenToggled())
                 Screen.fullScreen = !Screen.fullScreen;
             var now = clock.Elapsed.TotalSeconds;
@@ -176,7 +169,12 @@ public static class WindowRunner
             ["quality"] = QualitySettings.names[host.QualityLevel],
             ["width"] = host.Window.Width,
             ["height"] = host.Window.Height,
+            ["renderer"] = renderer.DriverName,
+            ["samplesPerPixel"] = renderer.SamplesPerPixel,
             ["drawCalls"] = renderer.DrawCallsLastFrame,
+            ["triangles"] = renderer.TrianglesLastFrame,
+            ["fragmentInvocations"] = renderer.FragmentInvocations is { } fi ? Math.Round(fi) : null,
+            ["samplesPassed"] = renderer.SamplesPassed is { } sp ? Math.Round(sp) : null,
             ["drawMs"] = Math.Round(renderer.DrawMs, 3),
             ["presentMs"] = Math.Round(renderer.PresentMs, 3),
             ["staticBatches"] = world.StaticBatches.Count,

@@ -30,11 +30,14 @@ public sealed partial class RaylibRenderer
     private readonly int[] chosenLights = new int[LitShader.MaxLights];
     private readonly int[] lastLights = new int[LitShader.MaxLights];
     private int lastLightCount = -1;
+    private int lightSet;
+    private Vector3 drawEye;
 
     private void DrawOpaque(RenderWorld world, Camera cam, in Frustum frustum, Vector3 eye, float far, float interpolation)
     {
         var far2 = far * far;
         lastLightCount = -1;
+        drawEye = eye;
         transparent.Clear();
         opaque.Clear();
         if (StaticBatching)
@@ -47,7 +50,7 @@ public sealed partial class RaylibRenderer
                 var d2 = bounds.SqrDistance(eye);
                 if ((cam.cullingMask & (1 << b.Layer)) == 0 || d2 > far2 || !frustum.Intersects(bounds))
                     continue;
-                opaque.Add(new Deferred { Batch = b, Model = Matrix4x4.Identity, Bounds = bounds, Distance = d2 });
+                opaque.Add(new Deferred { Batch = b, Model = Matrix4x4.Identity, Bounds = bounds, Distance = Vector3.DistanceSquared(bounds.center, eye) });
             }
         }
 
@@ -77,9 +80,10 @@ public sealed partial class RaylibRenderer
             if (r.sharedMaterial!.isTransparent)
                 transparent.Add(new Deferred { Renderer = r, Model = model, Bounds = bounds, Distance = Vector3.DistanceSquared(bounds.center, eye) });
             else
-                opaque.Add(new Deferred { Renderer = r, Model = model, Bounds = bounds, Distance = d2 });
+                opaque.Add(new Deferred { Renderer = r, Model = model, Bounds = bounds, Distance = Vector3.DistanceSquared(bounds.center, eye) });
         }
-        // Near things first, so the depth test rejects hidden pixels before they are shaded.
+        // Near things first, so the depth test rejects hidden pixels before they are shaded. Sorting by the centre
+        // rather than the nearest point puts a car before the long road segment it stands on, which it mostly hides.
         CollectionsMarshal.AsSpan(opaque).Sort(FrontToBack);
         // Hand the first part of the frame to the driver early: a software rasteriser then shades it on its own
         // threads while the rest is issued (on a hardware driver this only submits sooner).
@@ -87,7 +91,7 @@ public sealed partial class RaylibRenderer
         for (var i = 0; i < opaque.Count; i++)
         {
             if (i > 0 && i % flushEvery == 0)
-                GlFlush.Now();
+                GlNative.Flush();
             var d = opaque[i];
             if (d.Batch is { } b)
                 DrawItem(world, b.Mesh, b.Material, b.Material.emission, d.Model, d.Bounds, b.Layer);
@@ -118,8 +122,9 @@ public sealed partial class RaylibRenderer
         var parts = meshes.Get(mesh);
         if (parts.Length == 0)
             return;
-        var shader = lit!;
-        SetLightsFor(world, bounds, layer);
+        var lights = SetLightsFor(world, bounds, layer);
+        var shader = shaders[(int)ChooseShading(lights, bounds, drawEye)];
+        shader.SetLights(lightSet, lights, lightPos, lightColor, lightDir);
         shader.SetEmission(Linear(emission));
         shader.Material.Maps[0].Color = ToRaylib(material.color);
         if (material.doubleSided)
@@ -129,17 +134,41 @@ public sealed partial class RaylibRenderer
         {
             Raylib.DrawMesh(parts[i], shader.Material, m);
             drawCalls++;
+            triangles += parts[i].TriangleCount;
         }
         if (material.doubleSided)
             Rlgl.EnableBackfaceCulling();
     }
 
-    private void SetLightsFor(RenderWorld world, in Bounds bounds, int layer)
+    /// <summary>
+    /// The cheapest form of the world shader that draws <paramref name="bounds"/> as the dearest would: lit draws
+    /// per pixel (lamp light lit per vertex would smear over the game's large flat faces), unlit ones per vertex,
+    /// and unlit ones far away relative to their size entirely per vertex, where fog and the far fade change too
+    /// little across a triangle to show.
+    /// </summary>
+    internal static LitShading ChooseShading(int lights, in Bounds bounds, Vector3 eye)
+    {
+        if (lights > 0)
+            return LitShading.Pixel;
+        var size = bounds.size.Length();
+        var reach = Math.Max(FarShadingDistance, 2f * size);
+        return bounds.SqrDistance(eye) >= reach * reach ? LitShading.Far : LitShading.Vertex;
+    }
+
+    /// <summary>
+    /// Metres from the eye beyond which an unlit surface at least twice as far as it is large is shaded per vertex.
+    /// There, the distance to the eye interpolated across one of its triangles is off by at most a sixteenth of the
+    /// surface's size, a fog difference far below one step of colour.
+    /// </summary>
+    internal const float FarShadingDistance = 10f;
+
+    /// <summary>Chooses the lights of a draw into the light arrays; returns how many.</summary>
+    private int SetLightsFor(RenderWorld world, in Bounds bounds, int layer)
     {
         var max = Math.Min(LitShader.MaxLights, world.Quality.MaxLightsPerDraw);
         var n = world.SelectLights(bounds, layer, chosenLights.AsSpan(0, max));
         if (n == lastLightCount && chosenLights.AsSpan(0, n).SequenceEqual(lastLights.AsSpan(0, n)))
-            return;
+            return n;
         var lights = world.FrameLights;
         for (var i = 0; i < n; i++)
         {
@@ -150,6 +179,7 @@ public sealed partial class RaylibRenderer
             lastLights[i] = chosenLights[i];
         }
         lastLightCount = n;
-        lit!.SetLights(n, lightPos, lightColor, lightDir);
+        lightSet++;
+        return n;
     }
 }

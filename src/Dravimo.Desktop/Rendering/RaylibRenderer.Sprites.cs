@@ -53,6 +53,7 @@ public sealed partial class RaylibRenderer
             Rlgl.TexCoord2f(0f, 1f);
             Rlgl.Vertex3f(b.center.X - sx, y, b.center.Z + sz);
             Rlgl.End();
+            triangles += 2;
         }
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
@@ -78,6 +79,7 @@ public sealed partial class RaylibRenderer
             // A tight bright core and a wide faint halo.
             Billboard(l.Position, right, up, size, c, 1f);
             Billboard(l.Position, right, up, size * 3.2f, c, 0.22f * Math.Min(1f, l.Intensity));
+            triangles += 4;
         }
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
@@ -103,6 +105,7 @@ public sealed partial class RaylibRenderer
                 if (!frustum.Contains(pos))
                     continue;
                 Billboard(pos, right, up, particles[i].size, particles[i].color, 1f);
+                triangles += 2;
             }
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
@@ -162,5 +165,6 @@ public sealed partial class RaylibRenderer
         var src = new Rectangle(0, 0, glowTexture.Width, glowTexture.Height);
         var dst = new Rectangle(centre.X - size * 0.5f, centre.Y - size * 0.5f, size, size);
         Raylib.DrawTexturePro(glowTexture, src, dst, Vector2.Zero, 0f, new Raylib_cs.Color(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(alpha)));
+        triangles += 2;
     }
 }

@@ -10,7 +10,7 @@ namespace Dravimo.Desktop.Rendering;
 /// Draws a host's <see cref="RenderWorld"/> with Raylib: every enabled camera by depth into its viewport
 /// (scissor + viewport, so split screen keeps multisampling), sky, static batches, moving renderers at their
 /// interpolated poses, blob shadows, transparent surfaces, lamp glows, particles and lens flares, then the
-/// screen overlays. Presents with EndDrawing; simulation time comes from the host. Main (GL) thread only.
+/// screen overlays. A frame is shown at the start of the next (see <see cref="PresentPending"/>); simulation time comes from the host. Main (GL) thread only.
 /// </summary>
 public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 {
@@ -18,7 +18,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly SkyDome sky = new();
     private readonly List<Camera> cameraOrder = [];
     private readonly List<IScreenOverlay> overlays = [];
-    private LitShader? lit;
+    private LitShader[] shaders = [];
     private Raylib_cs.Material unlit;
     private Texture2D glowTexture;
     private Texture2D blobTexture;
@@ -29,6 +29,9 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <summary>Merge static renderers into batches (off: one draw call per renderer, for comparison).</summary>
     public bool StaticBatching { get; set; } = true;
+
+    /// <summary>Show each frame as soon as it is issued instead of at the start of the next (for comparison in the benchmark).</summary>
+    public bool PresentAtOnce { get; set; }
 
     /// <summary>Mesh draw calls issued in the last frame.</summary>
     public int DrawCallsLastFrame { get; private set; }
@@ -44,10 +47,30 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Milliseconds spent issuing the last frame's drawing (before presenting), averaged over recent frames.</summary>
     public double DrawMs { get; private set; }
 
-    /// <summary>Milliseconds the last frames waited in EndDrawing (the driver finishing and presenting), averaged.</summary>
+    /// <summary>Milliseconds the last frames waited to be shown (the driver finishing and presenting), averaged.</summary>
     public double PresentMs { get; private set; }
 
+    /// <summary>Triangles issued in the last frame (meshes, sky and sprites).</summary>
+    public long TrianglesLastFrame { get; private set; }
+
+    /// <summary>Fragment shader invocations per frame, averaged over recent frames; null where the driver cannot count them.</summary>
+    public double? FragmentInvocations => counters is { CountsInvocations: true } c ? c.FragmentInvocations : null;
+
+    /// <summary>Samples that passed the depth test per frame, averaged over recent frames; null where the driver cannot count them.</summary>
+    public double? SamplesPassed => counters?.SamplesPassed;
+
+    /// <summary>Samples per pixel of the window (4 when multisampled), once the window is open.</summary>
+    public int SamplesPerPixel { get; private set; } = 1;
+
+    /// <summary>The OpenGL driver's renderer name, once the window is open.</summary>
+    public string DriverName { get; private set; } = "";
+
     private readonly System.Diagnostics.Stopwatch watch = new();
+    private readonly System.Diagnostics.Stopwatch pacing = System.Diagnostics.Stopwatch.StartNew();
+    private FragmentCounters? counters;
+    private bool presentPending;
+    private double lastPresent;
+    private long triangles;
 
     /// <summary>Adds something drawn after the cameras (the UI).</summary>
     public void AddOverlay(IScreenOverlay overlay) => overlays.Add(overlay);
@@ -58,7 +81,10 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         if (loaded)
             return;
         loaded = true;
-        lit = new LitShader();
+        shaders = [.. Enum.GetValues<LitShading>().Select(static s => new LitShader(s))];
+        DriverName = GlNative.RendererName();
+        SamplesPerPixel = Math.Max(1, GlNative.GetInteger(GlNative.Samples, 1));
+        counters = FragmentCounters.TryCreate();
         unlit = Raylib.LoadMaterialDefault();
         var glow = Raylib.GenImageGradientRadial(64, 64, 0f, RColor.White, new RColor(255, 255, 255, 0));
         glowTexture = Raylib.LoadTextureFromImage(glow);
@@ -73,6 +99,8 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     public void Render(EngineHost host, float interpolation)
     {
         EnsureLoaded();
+        // The frame issued last time has been shading while the game simulated this one: show it now.
+        PresentPending(host.TargetFrameRate);
         watch.Restart();
         var world = RenderWorld.Of(host);
         world.EnsureStaticBatches();
@@ -94,10 +122,13 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
             }
         }
         drawCalls = 0;
+        triangles = 0;
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
 
+        var capturing = CapturePath is not null;
         Raylib.BeginDrawing();
+        counters?.BeginFrame();
         double drawn;
         try
         {
@@ -132,15 +163,53 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         }
         finally
         {
-            // Always present, so a failing frame never leaves the window half drawn or the driver mid-frame.
+            // Always finish the frame, so a failing one never leaves the driver mid-frame; it is shown next time.
+            Rlgl.DrawRenderBatchActive();
+            counters?.EndFrame();
+            GlNative.Flush();
+            presentPending = true;
+            // The input the next frame simulates with, read where EndDrawing would read it.
+            Raylib.PollInputEvents();
             drawn = watch.Elapsed.TotalMilliseconds;
-            Raylib.EndDrawing();
         }
-        var presented = watch.Elapsed.TotalMilliseconds - drawn;
-        DrawMs += (drawn - DrawMs) * 0.05;
-        PresentMs += (presented - PresentMs) * 0.05;
+        // A frame read back for a screenshot is not a drawing figure.
+        if (!capturing)
+            DrawMs += (drawn - DrawMs) * 0.05;
         meshes.EndFrame();
         DrawCallsLastFrame = drawCalls;
+        TrianglesLastFrame = triangles;
+        if (PresentAtOnce)
+            PresentPending(host.TargetFrameRate);
+    }
+
+    /// <summary>
+    /// Shows the frame issued last, if it has not been shown yet, then holds to the host's target frame rate.
+    /// <see cref="Render"/> leaves its frame with the driver and shows it at the start of the next one, so that a
+    /// software rasteriser's threads shade frame N while the game thread simulates frame N + 1; a picture waits
+    /// at most the simulation of one frame longer than if it were shown at once. Anything else that draws to the
+    /// window (outside <see cref="Render"/>) calls this first, so the frame waiting here is shown and not drawn over.
+    /// </summary>
+    public void PresentPending(int targetFrameRate = -1)
+    {
+        if (!presentPending)
+            return;
+        presentPending = false;
+        var start = watch.Elapsed.TotalMilliseconds;
+        Raylib.SwapScreenBuffer();
+        var end = watch.Elapsed.TotalMilliseconds;
+        PresentMs += (end - start - PresentMs) * 0.05;
+        if (targetFrameRate > 0)
+        {
+            var now = pacing.Elapsed.TotalSeconds;
+            var wait = lastPresent + 1.0 / targetFrameRate - now;
+            if (wait > 0)
+                Raylib.WaitTime(wait);
+            lastPresent = Math.Max(now, lastPresent + 1.0 / targetFrameRate);
+        }
+        else
+        {
+            lastPresent = pacing.Elapsed.TotalSeconds;
+        }
     }
 
     private static void Restore2D(int width, int height, Matrix4x4 projection, Matrix4x4 modelView)
@@ -154,6 +223,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
         Raylib.EndBlendMode();
     }
 
@@ -191,7 +261,9 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
-                Rlgl.ClearColor(ToByte(horizon.r), ToByte(horizon.g), ToByte(horizon.b), 255);
+                // The dome ends below the horizon where it has become the ground colour; the clear fills in the rest.
+                var ground = look.sky.groundColor;
+                Rlgl.ClearColor(ToByte(ground.r), ToByte(ground.g), ToByte(ground.b), 255);
                 Rlgl.ClearScreenBuffers();
                 break;
             case CameraClearFlags.SolidColor:
@@ -214,10 +286,13 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         SetFrameUniforms(world, eye, horizon, far);
 
         var frustum = Frustum.FromPerspective(eye, rotation, fov, aspect, near, far);
+        // Opaque surfaces and the sky replace what is behind them: no blending, so the rasteriser writes without reading.
+        Rlgl.DisableColorBlend();
         DrawOpaque(world, cam, frustum, eye, far, interpolation);
         // The sky goes after the opaque world, so only the pixels left uncovered are shaded.
         if (cam.clearFlags == CameraClearFlags.Skybox)
             DrawSky(look.sky, horizon, eye, far);
+        Rlgl.EnableColorBlend();
         Rlgl.DisableBackfaceCulling();
         if (quality.BlobShadows)
             DrawBlobShadows(world, cam, frustum, eye, far, interpolation);
@@ -247,6 +322,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         {
             Raylib.DrawMesh(part, unlit, ViewMath.ToRaylib(model));
             drawCalls++;
+            triangles += part.TriangleCount;
         }
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -264,9 +340,12 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
             FogMode.ExponentialSquared => 2f,
             _ => 3f,
         };
-        lit!.SetFrame(eye, sunDir, sunColor, Linear(look.ambientSkyColor) * look.ambientIntensity, Linear(look.ambientGroundColor) * look.ambientIntensity,
-            Linear(look.fogColor), new Vector4(look.fogDensity, fogMode, look.fogStartDistance, look.fogEndDistance),
-            Linear(horizon), new Vector2(far * 0.72f, far * 0.98f));
+        for (var i = 0; i < shaders.Length; i++)
+        {
+            shaders[i].SetFrame(eye, sunDir, sunColor, Linear(look.ambientSkyColor) * look.ambientIntensity, Linear(look.ambientGroundColor) * look.ambientIntensity,
+                Linear(look.fogColor), new Vector4(look.fogDensity, fogMode, look.fogStartDistance, look.fogEndDistance),
+                Linear(horizon), new Vector2(far * 0.72f, far * 0.98f));
+        }
     }
 
     /// <summary>The pose to draw an object at: its own, or the one its fixed-step mover gives for this interpolation.</summary>
@@ -309,10 +388,16 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        // Let the driver finish the last frame before its buffers and the context go.
+        if (loaded)
+            PresentPending();
         meshes.Dispose();
         if (!loaded)
             return;
-        lit?.Dispose();
+        foreach (var shader in shaders)
+            shader.Dispose();
+        shaders = [];
+        counters?.Dispose();
         Raylib.UnloadMaterial(unlit);
         Raylib.UnloadTexture(glowTexture);
         Raylib.UnloadTexture(blobTexture);

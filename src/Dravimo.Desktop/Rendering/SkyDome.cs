@@ -3,9 +3,16 @@ using Dravimo.Engine;
 
 namespace Dravimo.Desktop.Rendering;
 
-/// <summary>Builds the sky as a unit sphere with the gradient in its vertex colours, plus stars and a moon.</summary>
+/// <summary>
+/// Builds the sky as a unit sphere with the gradient in its vertex colours, plus stars and a moon. The sphere stops
+/// where the gradient has reached the ground colour; a camera that draws the sky clears to that colour, so the
+/// rasteriser never walks the part of the sphere under the world that always looks the same.
+/// </summary>
 public sealed class SkyDome
 {
+    /// <summary>How far below the horizon (as the y of a unit direction) the sky has blended into its ground colour.</summary>
+    private const float GroundBlend = 0.2f;
+
     private Mesh? mesh;
     private (Color zenith, Color horizon, Color ground, int stars, bool moon) built;
 
@@ -28,6 +35,9 @@ public sealed class SkyDome
         for (var j = 0; j < Rings; j++)
         {
             float y0 = MathF.Cos(j * MathF.PI / Rings), y1 = MathF.Cos((j + 1) * MathF.PI / Rings);
+            // Below this the dome is the ground colour throughout: the camera clears to it instead (see ClearColor).
+            if (y0 <= -GroundBlend)
+                break;
             for (var i = 0; i < Segments; i++)
             {
                 float a0 = i * MathF.Tau / Segments, a1 = (i + 1) * MathF.Tau / Segments;
@@ -69,7 +79,7 @@ public sealed class SkyDome
     {
         b.Tint = p.Y >= 0f
             ? Color.Lerp(horizon, zenith, MathF.Pow(p.Y, 0.8f))
-            : Color.Lerp(horizon, ground, Math.Min(1f, -p.Y * 5f));
+            : Color.Lerp(horizon, ground, Math.Min(1f, -p.Y / GroundBlend));
         return b.AddVertex(p, -p);
     }
 

@@ -23,7 +23,7 @@ public enum CameraClearFlags
 /// The world is left-handed: +x is right on the screen, +y up, +z into it. Screen points are pixels with their
 /// origin at the bottom left, as <see cref="Input.mousePosition"/>. Main thread only.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : Behaviour, IRenderRegistered
 {
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
@@ -47,8 +47,12 @@ public sealed class Camera : Behaviour
     /// <summary>Layers this camera draws (bit per layer).</summary>
     public int cullingMask = -1;
 
-    internal RenderWorld? world;
-    internal int registryIndex = -1;
+    private RenderSlot renderSlot = new();
+
+    ref RenderSlot IRenderRegistered.RenderSlot => ref renderSlot;
+
+    /// <summary>The render world that lists this component while it is enabled.</summary>
+    internal RenderWorld? world => renderSlot.World;
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? main

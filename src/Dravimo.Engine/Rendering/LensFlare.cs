@@ -4,7 +4,7 @@ namespace Dravimo.Engine;
 /// A flare seen by cameras that carry a <see cref="FlareLayer"/>: a bright star at the object's position and
 /// ghosts across the view, fading in and out as static scenery hides or reveals the source.
 /// </summary>
-public sealed class LensFlare : Behaviour
+public sealed class LensFlare : Behaviour, IRenderRegistered
 {
     /// <summary>Overall size and strength (1 = normal).</summary>
     public float brightness = 1f;
@@ -14,8 +14,12 @@ public sealed class LensFlare : Behaviour
     /// <summary>Fades per second; 0 uses <see cref="RenderSettings.flareFadeSpeed"/>.</summary>
     public float fadeSpeed;
 
-    internal RenderWorld? world;
-    internal int registryIndex = -1;
+    private RenderSlot renderSlot = new();
+
+    ref RenderSlot IRenderRegistered.RenderSlot => ref renderSlot;
+
+    /// <summary>The render world that lists this component while it is enabled.</summary>
+    internal RenderWorld? world => renderSlot.World;
 
     protected internal override void OnEnable() => RenderWorld.Of(gameObject.host).Register(this);
 

@@ -30,7 +30,7 @@ public enum LightRenderMode
 /// sized by intensity (so a lamp still shows when its <see cref="cullingMask"/> is 0 and it lights nothing).
 /// The brightest directional light is the sun unless <see cref="RenderSettings.sun"/> names one. Main thread only.
 /// </summary>
-public sealed class Light : Behaviour
+public sealed class Light : Behaviour, IRenderRegistered
 {
     public LightType type = LightType.Point;
 
@@ -54,8 +54,12 @@ public sealed class Light : Behaviour
     /// <summary>Whether a point or spot light draws its glow sprite.</summary>
     public bool drawGlow = true;
 
-    internal RenderWorld? world;
-    internal int registryIndex = -1;
+    private RenderSlot renderSlot = new();
+
+    ref RenderSlot IRenderRegistered.RenderSlot => ref renderSlot;
+
+    /// <summary>The render world that lists this component while it is enabled.</summary>
+    internal RenderWorld? world => renderSlot.World;
 
     /// <summary>Whether this light shines on objects of <paramref name="layer"/>.</summary>
     public bool Affects(int layer) => (cullingMask & (1 << layer)) != 0;

@@ -8,7 +8,7 @@ namespace Dravimo.Engine;
 /// renderer draws the live particles as billboards. Rates and limits shrink at lower quality levels.
 /// Main thread only; no allocation after the first play.
 /// </summary>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleSystem : Behaviour, IRenderRegistered
 {
     public MainModule main = new();
     public EmissionModule emission = new();
@@ -28,8 +28,12 @@ public sealed class ParticleSystem : Behaviour
     private bool paused;
     private uint rng;
 
-    internal RenderWorld? world;
-    internal int registryIndex = -1;
+    private RenderSlot renderSlot = new();
+
+    ref RenderSlot IRenderRegistered.RenderSlot => ref renderSlot;
+
+    /// <summary>The render world that lists this component while it is enabled.</summary>
+    internal RenderWorld? world => renderSlot.World;
 
     /// <summary>Between Play and Stop (or the end of a run that does not loop and whose particles are gone).</summary>
     public bool isPlaying => playing;

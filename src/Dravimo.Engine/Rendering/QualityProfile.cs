@@ -20,7 +20,7 @@ public sealed record QualityProfile
 
     public required bool LensFlares { get; init; }
 
-    /// <summary>4× multisampling; fixed when the window opens.</summary>
+    /// <summary>Asks for 4× multisampling, granted only on a hardware renderer; fixed when the window opens.</summary>
     public required bool Msaa { get; init; }
 
     public static readonly QualityProfile Low = new()

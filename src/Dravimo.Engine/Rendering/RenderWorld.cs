@@ -10,15 +10,25 @@ namespace Dravimo.Engine;
 /// </summary>
 public sealed partial class RenderWorld : EngineSystem
 {
-    private readonly List<Camera> cameras = [];
-    private readonly List<Light> lights = [];
-    private readonly List<Renderer> renderers = [];
-    private readonly List<ParticleSystem> particleSystems = [];
-    private readonly List<LensFlare> flares = [];
+    private readonly RenderRegistry<Camera> cameras;
+    private readonly RenderRegistry<Light> lights;
+    private readonly RenderRegistry<Renderer> renderers;
+    private readonly RenderRegistry<ParticleSystem> particleSystems;
+    private readonly RenderRegistry<LensFlare> flares;
     private readonly List<StaticBatch> batches = [];
     private readonly List<FrameLight> frameLights = new(64);
     private bool batchesStale;
     private uint particleSeeds;
+
+    private RenderWorld()
+    {
+        // Cameras keep the order they were enabled in: equal depths draw in that order.
+        cameras = new(this, ordered: true);
+        lights = new(this);
+        renderers = new(this);
+        particleSystems = new(this);
+        flares = new(this);
+    }
 
     /// <summary>The render world of <paramref name="host"/>, created on first use.</summary>
     public static RenderWorld Of(EngineHost host)
@@ -34,16 +44,16 @@ public sealed partial class RenderWorld : EngineSystem
     public QualityProfile Quality => QualityProfile.For(Host.QualityLevel);
 
     /// <summary>Enabled cameras in the order they were enabled.</summary>
-    public IReadOnlyList<Camera> Cameras => cameras;
+    public IReadOnlyList<Camera> Cameras => cameras.Items;
 
-    public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<Light> Lights => lights.Items;
 
     /// <summary>Every enabled renderer, batched ones included (see <see cref="Renderer.isBatched"/>).</summary>
-    public IReadOnlyList<Renderer> Renderers => renderers;
+    public IReadOnlyList<Renderer> Renderers => renderers.Items;
 
-    public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems.Items;
 
-    public IReadOnlyList<LensFlare> Flares => flares;
+    public IReadOnlyList<LensFlare> Flares => flares.Items;
 
     public IReadOnlyList<StaticBatch> StaticBatches => batches;
 
@@ -96,7 +106,7 @@ public sealed partial class RenderWorld : EngineSystem
     public void GetCamerasByDepth(List<Camera> into)
     {
         into.Clear();
-        into.AddRange(cameras);
+        into.AddRange(cameras.Items);
         for (var i = 1; i < into.Count; i++)
         {
             var c = into[i];
@@ -248,109 +258,34 @@ public sealed partial class RenderWorld : EngineSystem
             BuildStaticBatches();
     }
 
-    internal void Register(Camera c)
-    {
-        if (c.world is not null)
-            return;
-        c.world = this;
-        cameras.Add(c);
-    }
+    internal void Register(Camera c) => cameras.Add(c);
 
-    internal void Unregister(Camera c)
-    {
-        if (c.world != this)
-            return;
-        c.world = null;
-        cameras.Remove(c);
-    }
+    internal void Unregister(Camera c) => cameras.Remove(c);
 
-    internal void Register(Light l)
-    {
-        if (l.world is not null)
-            return;
-        l.world = this;
-        l.registryIndex = lights.Count;
-        lights.Add(l);
-    }
+    internal void Register(Light l) => lights.Add(l);
 
     internal void Unregister(Light l)
     {
-        if (l.world != this)
-            return;
-        l.world = null;
-        SwapRemove(lights, l.registryIndex, static (x, i) => x.registryIndex = i);
-        l.registryIndex = -1;
-        if (Look.sun == l)
+        if (lights.Remove(l) && Look.sun == l)
             Look.sun = null;
     }
 
-    internal void Register(Renderer r)
-    {
-        if (r.world is not null)
-            return;
-        r.world = this;
-        r.registryIndex = renderers.Count;
-        renderers.Add(r);
-    }
+    internal void Register(Renderer r) => renderers.Add(r);
 
-    internal void Unregister(Renderer r)
-    {
-        if (r.world != this)
-            return;
-        r.world = null;
-        SwapRemove(renderers, r.registryIndex, static (x, i) => x.registryIndex = i);
-        r.registryIndex = -1;
-    }
+    internal void Unregister(Renderer r) => renderers.Remove(r);
 
-    internal void Register(ParticleSystem p)
-    {
-        if (p.world is not null)
-            return;
-        p.world = this;
-        p.registryIndex = particleSystems.Count;
-        particleSystems.Add(p);
-    }
+    internal void Register(ParticleSystem p) => particleSystems.Add(p);
 
-    internal void Unregister(ParticleSystem p)
-    {
-        if (p.world != this)
-            return;
-        p.world = null;
-        SwapRemove(particleSystems, p.registryIndex, static (x, i) => x.registryIndex = i);
-        p.registryIndex = -1;
-    }
+    internal void Unregister(ParticleSystem p) => particleSystems.Remove(p);
 
-    internal void Register(LensFlare f)
-    {
-        if (f.world is not null)
-            return;
-        f.world = this;
-        f.registryIndex = flares.Count;
-        flares.Add(f);
-    }
+    internal void Register(LensFlare f) => flares.Add(f);
 
     internal void Unregister(LensFlare f)
     {
-        if (f.world != this)
+        if (!flares.Remove(f))
             return;
-        f.world = null;
-        SwapRemove(flares, f.registryIndex, static (x, i) => x.registryIndex = i);
-        f.registryIndex = -1;
         for (var c = 0; c < cameras.Count; c++)
             cameras[c].GetComponent<FlareLayer>()?.Forget(f);
-    }
-
-    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
-    {
-        if ((uint)index >= (uint)list.Count)
-            return;
-        var last = list.Count - 1;
-        if (index != last)
-        {
-            list[index] = list[last];
-            setIndex(list[index], index);
-        }
-        list.RemoveAt(last);
     }
 
     /// <summary>The world position of a particle of <paramref name="system"/> (local-space particles follow the emitter).</summary>

@@ -8,7 +8,7 @@ namespace Dravimo.Engine;
 /// same material when the scene loads; one that later moves, changes mesh or material, or is disabled leaves
 /// its batch and is drawn on its own. Main thread only.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, IRenderRegistered
 {
     [SerializeField] private Material? materialRef;
     private bool ownsMaterial;
@@ -28,8 +28,12 @@ public abstract class Renderer : Behaviour
     internal Color? emissiveOverride;
     internal StaticBatch? batch;
     internal int batchedTransformVersion;
-    internal RenderWorld? world;
-    internal int registryIndex = -1;
+    private RenderSlot renderSlot = new();
+
+    ref RenderSlot IRenderRegistered.RenderSlot => ref renderSlot;
+
+    /// <summary>The render world that lists this component while it is enabled.</summary>
+    internal RenderWorld? world => renderSlot.World;
 
     /// <summary>The shared material (changing it changes every renderer that uses it).</summary>
     public Material? sharedMaterial
