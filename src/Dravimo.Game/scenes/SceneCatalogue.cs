@@ -14,7 +14,7 @@ public static class SceneCatalogue
     public const string TestDrive = "Test Drive";
 
     public static SceneList Create() => new(
-        new SceneDefinition(MainMenu, MainMenuLauncherScene.Build),
+        new SceneDefinition(MainMenu, MainMenuScene.Build),
         new SceneDefinition(Highway, HighwayScene.BuildSingle),
         new SceneDefinition(Highway2P, HighwayScene.BuildSplit),
         new SceneDefinition(Arena, ArenaScene.BuildSingle),
