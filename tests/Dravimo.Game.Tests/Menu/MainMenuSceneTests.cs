@@ -94,6 +94,7 @@ public sealed class MainMenuSceneTests
         Key(host, KeyCode.Return);
         host.Step(3);
         Assert.Equal(SceneCatalogue.Highway, SceneManager.GetActiveScene().name);
+        Assert.Equal(-1, Application.targetFrameRate);   // the menu's 60 frames per second stay in the menu
         host.Step(10);
         Assert.Contains(Object.FindObjectsOfType<ZRK_PlayerHandler>(), p => p.name.StartsWith("Pickup", StringComparison.Ordinal));
 
@@ -117,14 +118,14 @@ public sealed class MainMenuSceneTests
         for (var i = 0; i < 4; i++)
             Pad(host, GamepadButton.DPadDown);
         // Locked: the mode button cannot be pressed; the focus goes to its price, which unlocks it for coins.
-        var mode = Menu.gameTypeMenu!.transform.Find("Arena, two players")!;
+        var mode = Menu.gameTypeMenu!.transform.Find("Arena for two")!;
         Assert.False(mode.GetComponent<Button>()!.interactable);
         Assert.Equal(ZRK_LevelHandler.PriceLabelName, Focused);
         Assert.Same(mode, EventSystem.current.currentSelectedGameObject!.transform.parent);
         Pad(host, GamepadButton.A);
         Assert.Equal(600, PlayerPrefs.GetInt(StoredKeys.PlayerCoins, 0));
         Assert.True(ZRK_LevelHandler.IsOwned(4));
-        Assert.Equal("Arena, two players", Focused);
+        Assert.Equal("Arena for two", Focused);
         Pad(host, GamepadButton.A);
         Assert.Equal(ZRK_MenuHandlerMainMenu.GameType.arenaMode2Players, Menu.gameType);
         Assert.True(Menu.selectVehicleMenu2ndPlayer!.activeSelf);

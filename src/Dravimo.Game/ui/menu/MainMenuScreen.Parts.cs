@@ -162,6 +162,8 @@ public static partial class MainMenuScreen
     {
         var b = UiFactory.CreateButton(parent, name, label, icon, new Vector2(width, 56f), onClick, colour);
         ((RectTransform)b.transform).anchoredPosition = new Vector2(0f, y);
+        if (icon == Icons.Arrow && Icon(b) is { } arrow)
+            arrow.transform.localRotation = Quaternion.Euler(0f, 0f, 90f);   // back points left
         return b;
     }
 

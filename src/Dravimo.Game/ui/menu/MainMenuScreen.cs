@@ -23,11 +23,12 @@ public static partial class MainMenuScreen
     public sealed record Stages(string Town, string Town2P, string Highway, string HighwayNight, string Highway2P, string Arena, string Arena2P, string TestDrive);
 
     /// <summary>The names of the mode buttons, in game-type order.</summary>
-    public static readonly string[] ModeNames = ["Free roam", "Highway", "Arena", "Free roam, two players", "Arena, two players"];
+    public static readonly string[] ModeNames = ["Free roam", "Highway", "Arena", "Free roam for two", "Arena for two"];
 
     public static void Build(ZRK_MenuHandlerMainMenu menu, MainMenuFlow flow, ZRK_LevelHandler levels, Stages stages)
     {
         var canvas = UiFactory.CreateCanvas("Main Menu UI", 10);
+        canvas.gameObject.AddComponent<ZRK_CanvasElements>();
         var root = canvas.transform;
         var back = new GameObject("Menu Back").AddComponent<MenuBack>();
 
@@ -195,9 +196,9 @@ public static partial class MainMenuScreen
             if (i == 0)
                 button.gameObject.AddComponent<SelectOnEnable>();
             var price = UiFactory.CreateButton(button.transform, ZRK_LevelHandler.PriceLabelName,
-                "Unlock " + flow.modePrices[i].ToString(System.Globalization.CultureInfo.InvariantCulture), Icons.Coin, new Vector2(170f, 46f),
+                "Unlock " + flow.modePrices[i].ToString(System.Globalization.CultureInfo.InvariantCulture), Icons.Coin, new Vector2(150f, 46f),
                 () => flow.UnlockMode(mode), UiPalette.Accent);
-            ((RectTransform)price.transform).Place(Right, new Vector2(-7f, 0f), new Vector2(170f, 46f), Right);
+            ((RectTransform)price.transform).Place(Right, new Vector2(-7f, 0f), new Vector2(150f, 46f), Right);
             modes[i] = button.gameObject;
             nav.modes[i] = button;
             nav.prices[i] = price;

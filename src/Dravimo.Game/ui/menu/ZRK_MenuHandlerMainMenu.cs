@@ -21,7 +21,7 @@ public sealed partial class ZRK_MenuHandlerMainMenu : Behaviour
         arenaMode2Players = 4,
     }
 
-    /// <summary>The frame rate the menu asks for: a menu has no use for more than the display shows.</summary>
+    /// <summary>The frame rate the menu asks for while it is open: a menu has no use for more than the display shows.</summary>
     public const int MenuFrameRate = 60;
 
     /// <summary>The scene every game starts in.</summary>
@@ -83,6 +83,7 @@ public sealed partial class ZRK_MenuHandlerMainMenu : Behaviour
 
     private readonly List<GameObject> spawnedPlayerVehicles = [];
     private int shownCoins;
+    private int frameRateBefore = -1;
     private string? shownCoinsText;
 
     public static ZRK_MenuHandlerMainMenu? Instance => _Instance.Find();
@@ -99,7 +100,14 @@ public sealed partial class ZRK_MenuHandlerMainMenu : Behaviour
     /// <summary>The vehicle the showroom shows (an index into the vehicle list).</summary>
     public int VehicleIndex => vehicleIndex;
 
-    protected override void Awake() => Application.targetFrameRate = MenuFrameRate;
+    protected override void Awake()
+    {
+        frameRateBefore = Application.targetFrameRate;
+        Application.targetFrameRate = MenuFrameRate;
+    }
+
+    // The game scenes run at the pace they had before the menu opened.
+    protected override void OnDestroy() => Application.targetFrameRate = frameRateBefore;
 
     protected override void Start()
     {
