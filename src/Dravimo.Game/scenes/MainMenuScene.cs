@@ -113,8 +113,8 @@ public static class MainMenuScene
             props.Tree(new Vector3(x, 0f, 34f), 1.3f);
             props.Tree(new Vector3(x + 10f, 0f, -34f), 1.1f);
         }
-        props.StreetLamp(new Vector3(-14f, 0f, -18f), 0f, lit: true);
-        props.StreetLamp(new Vector3(14f, 0f, -18f), 0f, lit: true);
+        props.StreetLamp(new Vector3(-14f, 0f, -18f), 0f, lit: false);
+        props.StreetLamp(new Vector3(14f, 0f, -18f), 0f, lit: false);
 
         var turntable = props.Place("Turntable", Mesh.CreateCylinder(4.6f, 0.3f, 48), new Vector3(0f, 0.2f, 0f), Quaternion.Identity, Vector3.One, deck);
         turntable.AddComponent<BoxCollider>().size = new Vector3(9f, 0.3f, 9f);   // top at 0.35 m

@@ -115,6 +115,11 @@ public sealed class MainMenuSceneTests
         using var host = Boot(() => PlayerPrefs.SetInt(StoredKeys.PlayerCoins, 1000));
         host.Input.ConnectGamepad(0);
         Pad(host, GamepadButton.A);
+        Assert.True(Menu.gameTypeMenu!.activeSelf);
+        Pad(host, GamepadButton.B);   // B steps back as Escape does
+        Assert.True(Menu.entranceMenu!.activeSelf);
+        Assert.Equal("Play", Focused);
+        Pad(host, GamepadButton.A);
         for (var i = 0; i < 4; i++)
             Pad(host, GamepadButton.DPadDown);
         // Locked: the mode button cannot be pressed; the focus goes to its price, which unlocks it for coins.
