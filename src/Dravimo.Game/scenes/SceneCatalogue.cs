@@ -17,7 +17,7 @@ public static class SceneCatalogue
     public const string TestDrive = "Test Drive";
 
     public static SceneList Create() => new(
-        new SceneDefinition(MainMenu, MainMenuLauncherScene.Build),
+        new SceneDefinition(MainMenu, MainMenuScene.Build),
         new SceneDefinition(Town, TownScene.BuildSingle),
         new SceneDefinition(Town2P, TownScene.BuildSplit),
         new SceneDefinition(Highway, HighwayScene.BuildSingle),

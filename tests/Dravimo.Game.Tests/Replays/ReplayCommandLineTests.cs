@@ -87,27 +87,32 @@ public sealed class ReplayCommandLineTests : IDisposable
     }
 
     [Fact]
+    [ExpectErrorLine("Could not resolve all Firebase dependencies: UnavailableDisabled")]
     public void AHandWrittenReplayDrivesTheMenu()
     {
-        // Down to the launcher's fourth button (town, town for two, highway, highway for two), then press it:
-        // the split-screen highway opens.
+        // Play, free roam, down past Select to Drive, Drive, and the first stage (the town). The remote
+        // configuration is off so that no start-up ad holds the menu while the keys go by.
         var replay = Write("menu.jsonl", Header("Zido_DiruRero (MainMenu)", 0) + """
-            {"frame": 30, "key": "DownArrow", "down": true}
-            {"frame": 32, "key": "DownArrow", "down": false}
-            {"frame": 34, "key": "DownArrow", "down": true}
-            {"frame": 36, "key": "DownArrow", "down": false}
-            {"frame": 38, "key": "DownArrow", "down": true}
-            {"frame": 40, "key": "DownArrow", "down": false}
-            {"frame": 44, "key": "Return", "down": true}
-            {"frame": 46, "key": "Return", "down": false}
-            {"frame": 120, "end": true}
+            {"frame": 30, "key": "Return", "down": true}
+            {"frame": 32, "key": "Return", "down": false}
+            {"frame": 36, "key": "Return", "down": true}
+            {"frame": 38, "key": "Return", "down": false}
+            {"frame": 42, "key": "DownArrow", "down": true}
+            {"frame": 44, "key": "DownArrow", "down": false}
+            {"frame": 48, "key": "DownArrow", "down": true}
+            {"frame": 50, "key": "DownArrow", "down": false}
+            {"frame": 54, "key": "Return", "down": true}
+            {"frame": 56, "key": "Return", "down": false}
+            {"frame": 62, "key": "Return", "down": true}
+            {"frame": 64, "key": "Return", "down": false}
+            {"frame": 150, "end": true}
             """);
         var report = Path.Combine(dir, "menu.json");
-        var (code, err) = Run("--headless", "--replay", replay, "--data-dir", Path.Combine(dir, "data"), "--report", report);
+        var (code, err) = Run("--headless", "--replay", replay, "--remote-config", "none", "--data-dir", Path.Combine(dir, "data"), "--report", report);
 
         Assert.True(code == 0, err);
         var json = JsonNode.Parse(File.ReadAllText(report))!;
-        Assert.Equal("Zido_DiruRero (Highway 2P)", (string)json["scene"]!);
-        Assert.Equal(120, (int)json["frames"]!);
+        Assert.Equal("Zido_DiruRero", (string)json["scene"]!);
+        Assert.Equal(150, (int)json["frames"]!);
     }
 }
