@@ -77,13 +77,14 @@ internal sealed class ShutdownSignals : IDisposable
         var signal = context.Signal;
         lock (gate)
         {
-            count++;
             Last = signal;
             host?.Post(() =>
             {
                 Log.Info($"{signal} received: the game saves and closes.");
                 Application.Quit();
             });
+            // Counted once the quit is on its way: whoever sees the count then finds the request queued too.
+            Interlocked.Increment(ref count);
         }
         received.Release();
     }
