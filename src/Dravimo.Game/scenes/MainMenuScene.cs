@@ -110,17 +110,17 @@ public static class MainMenuScene
         var rate = services.AddComponent<Services.Rate>();
         var share = services.AddComponent<Services.Share>();
         var rateButton = Engine.UI.UiFactory.CreateButton(canvas.transform, "Rate", "Rate", null, new Vector2(120f, 40f), rate.OpenRateSystem, Engine.UI.UiPalette.ControlAlt);
-        ((RectTransform)rateButton.transform).Place(new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(120f, 40f), new Vector2(0f, 0f));
+        ((RectTransform)rateButton.transform).Place(new Vector2(1f, 0f), new Vector2(-156f, 24f), new Vector2(120f, 40f), new Vector2(1f, 0f));
         var shareButton = Engine.UI.UiFactory.CreateButton(canvas.transform, "Share", "Share", null, new Vector2(120f, 40f), share.sharelink, Engine.UI.UiPalette.ControlAlt);
-        ((RectTransform)shareButton.transform).Place(new Vector2(0f, 0f), new Vector2(152f, 24f), new Vector2(120f, 40f), new Vector2(0f, 0f));
+        ((RectTransform)shareButton.transform).Place(new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(120f, 40f), new Vector2(1f, 0f));
         // The cloud table's two read-outs, filled from the database when the menu opens.
         var database = services.AddComponent<Services.FBDatabase>();
-        var cloud = Engine.UI.UiFactory.CreateText(canvas.transform, "Cloud Label", "Cloud table nodes:", 16, Engine.UI.UiPalette.TextDim, Engine.UI.TextAnchor.MiddleLeft, new Vector2(170f, 26f));
-        cloud.rectTransform.Place(new Vector2(0f, 0f), new Vector2(24f, 72f), new Vector2(170f, 26f), new Vector2(0f, 0f));
+        var cloud = Engine.UI.UiFactory.CreateText(canvas.transform, "Cloud Label", "Cloud table nodes:", 16, Engine.UI.UiPalette.TextDim, Engine.UI.TextAnchor.MiddleRight, new Vector2(170f, 26f));
+        cloud.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-196f, 72f), new Vector2(170f, 26f), new Vector2(1f, 0f));
         database.AnotherSampleData = Engine.UI.UiFactory.CreateText(canvas.transform, "Cloud Nodes", "…", 16, Engine.UI.UiPalette.Text, Engine.UI.TextAnchor.MiddleLeft, new Vector2(60f, 26f));
-        database.AnotherSampleData.rectTransform.Place(new Vector2(0f, 0f), new Vector2(196f, 72f), new Vector2(60f, 26f), new Vector2(0f, 0f));
+        database.AnotherSampleData.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-148f, 72f), new Vector2(44f, 26f), new Vector2(1f, 0f));
         database.SampleData = Engine.UI.UiFactory.CreateText(canvas.transform, "Cloud Value", "", 16, Engine.UI.UiPalette.Text, Engine.UI.TextAnchor.MiddleLeft, new Vector2(200f, 26f));
-        database.SampleData.rectTransform.Place(new Vector2(0f, 0f), new Vector2(256f, 72f), new Vector2(200f, 26f), new Vector2(0f, 0f));
+        database.SampleData.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-24f, 72f), new Vector2(120f, 26f), new Vector2(1f, 0f));
         services.AddComponent<Services.DatabaseReadout>();
     }
 
