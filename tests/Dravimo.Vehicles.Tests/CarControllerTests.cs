@@ -175,8 +175,8 @@ public sealed class CarControllerTests
         host.Input.SetAxis("Vertical", 1f);
         host.Input.SetAxis("Horizontal", 1f);
         host.StepSeconds(0.2);
-        Assert.Equal(car.highspeedsteerAngle, car.currentSteeringAngle, 2);
-        car.highspeedsteerAngle = 15f;                                  // what the highway sets
+        Assert.Equal(car.highSpeedSteerAngle, car.currentSteeringAngle, 2);
+        car.highSpeedSteerAngle = 15f;                                  // what the highway sets
         host.StepSeconds(0.2);
         Assert.Equal(15f, car.currentSteeringAngle, 2);
     }

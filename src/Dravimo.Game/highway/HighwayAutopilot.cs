@@ -712,8 +712,8 @@ public sealed class HighwayAutopilot : Behaviour
         var lockAngle = 20f;
         if (playerCar is not null)
         {
-            var t = playerCar.highspeedsteerAngleAtspeed > 0f ? speed * 3.6f / playerCar.highspeedsteerAngleAtspeed : 1f;
-            lockAngle = Mathf.Lerp(playerCar.steerAngle, playerCar.highspeedsteerAngle, t);
+            var t = playerCar.highSpeedSteerAngleAtSpeed > 0f ? speed * 3.6f / playerCar.highSpeedSteerAngleAtSpeed : 1f;
+            lockAngle = Mathf.Lerp(playerCar.steerAngle, playerCar.highSpeedSteerAngle, t);
         }
         ScriptedInput.SetAxis(HorizontalAxis, Mathf.Clamp(wheel / MathF.Max(lockAngle, 1f), -1f, 1f));
     }

@@ -200,7 +200,7 @@ public sealed partial class ZRK_GameplayHandler : Behaviour, IVehicleMatch
         var car = vehicle.GetComponent<CarController>();
         if (car is not null)
         {
-            car.highspeedsteerAngle = 15f;
+            car.highSpeedSteerAngle = 15f;
             car.steerHelperLinearVelStrength = 1f;
             car.steerHelperAngularVelStrength = 1f;
         }

@@ -69,7 +69,7 @@ public sealed class PlayerReadouts : Behaviour
         if (speedText is not null)
             ZRK_UIHandlerGameplay.SetText(speedText, body.IsAlive() ? ShownSpeed(body.velocity.Length()) : 0, ref shownSpeed);
         if (nosBar is not null)
-            nosBar.value = car.IsAlive() ? car.NoS / 100f : 0f;
+            nosBar.value = car.IsAlive() ? car.nitrous / 100f : 0f;
         var match = ZRK_GameplayHandler.Instance;
         if (pointsLabel is not null && match.IsAlive())
             ZRK_UIHandlerGameplay.SetText(pointsLabel, match.collectedTotalCoins, ref shownPoints);

@@ -126,7 +126,7 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
         if (totalEnergyBar2 is not null && playerHandler2.IsAlive())
             totalEnergyBar2.value = playerHandler2.totalEnergy / 100f;
         if (nosBar is not null)
-            nosBar.value = playerCar.IsAlive() ? playerCar.NoS / 100f : 0f;
+            nosBar.value = playerCar.IsAlive() ? playerCar.nitrous / 100f : 0f;
         var match = ZRK_GameplayHandler.Instance;
         if (totalPointsLabel is not null && match.IsAlive())
             SetText(totalPointsLabel, match.collectedTotalCoins, ref shownPoints);

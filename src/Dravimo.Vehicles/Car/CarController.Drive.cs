@@ -202,8 +202,8 @@ public sealed partial class CarController
 
     private void ApplySteering(float forwardKmh, float dt)
     {
-        var t = highspeedsteerAngleAtspeed > 0f ? MathF.Abs(forwardKmh) / highspeedsteerAngleAtspeed : 1f;
-        var lockAngle = Mathf.Lerp(steerAngle, highspeedsteerAngle, t);
+        var t = highSpeedSteerAngleAtSpeed > 0f ? MathF.Abs(forwardKmh) / highSpeedSteerAngleAtSpeed : 1f;
+        var lockAngle = Mathf.Lerp(steerAngle, highSpeedSteerAngle, t);
         var target = Math.Clamp(steerInput, -1f, 1f) * lockAngle;
         currentSteerAngle = Mathf.MoveTowards(currentSteerAngle, target, steeringSpeed * dt);
         if (frontLeftWheelCollider is not null)
@@ -282,12 +282,12 @@ public sealed partial class CarController
 
     /// <summary>
     /// The sideways acceleration, m/s², the yaw the wheels ask for may reach: the tyres' full grip at town speeds,
-    /// narrowing towards <see cref="HighSpeedCorneringGrip"/> at <see cref="highspeedsteerAngleAtspeed"/>, so a held
+    /// narrowing towards <see cref="HighSpeedCorneringGrip"/> at <see cref="highSpeedSteerAngleAtSpeed"/>, so a held
     /// key at motorway speed moves the car over a lane instead of throwing it across the road.
     /// </summary>
     private float CorneringGrip(float forwardKmh)
     {
-        var t = highspeedsteerAngleAtspeed > 0f ? MathF.Abs(forwardKmh) / highspeedsteerAngleAtspeed : 1f;
+        var t = highSpeedSteerAngleAtSpeed > 0f ? MathF.Abs(forwardKmh) / highSpeedSteerAngleAtSpeed : 1f;
         return Mathf.Lerp(LowSpeedCorneringGrip, HighSpeedCorneringGrip, t);
     }
 

@@ -98,11 +98,11 @@ public sealed partial class CarController : Behaviour
     /// <summary>Steering lock at low speed, degrees.</summary>
     public float steerAngle = 36f;
 
-    /// <summary>Steering lock at and above <see cref="highspeedsteerAngleAtspeed"/>, degrees.</summary>
-    public float highspeedsteerAngle = 8f;
+    /// <summary>Steering lock at and above <see cref="highSpeedSteerAngleAtSpeed"/>, degrees.</summary>
+    public float highSpeedSteerAngle = 8f;
 
     /// <summary>Speed, km/h, at which the high-speed steering limit applies in full.</summary>
-    public float highspeedsteerAngleAtspeed = 140f;
+    public float highSpeedSteerAngleAtSpeed = 140f;
 
     /// <summary>How fast the front wheels turn towards the wanted angle, degrees per second.</summary>
     public float steeringSpeed = 160f;
@@ -127,12 +127,6 @@ public sealed partial class CarController : Behaviour
     /// <summary>Nitrous reserve, 0..100: boosting drains it, it refills when not boosting.</summary>
     public float nitrous = 100f;
 
-    /// <summary>The nitrous reserve under the name the gameplay screen reads (<see cref="nitrous"/>).</summary>
-    public float NoS
-    {
-        get => nitrous;
-        set => nitrous = value;
-    }
 
     /// <summary>Extra engine torque while boosting, as a share of the normal torque.</summary>
     public float nosTorqueBonus = 0.7f;
