@@ -72,14 +72,27 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>The corners of the current path, from the agent's position.</summary>
     public IReadOnlyList<Vector3> pathCorners => corners;
 
-    /// <summary>Walks straight to <paramref name="target"/>; false when the point is not finite.</summary>
-    public bool SetDestination(Vector3 target) => SetPath([target]);
+    /// <summary>Walks straight to <paramref name="target"/>; false when the point is not finite. Allocates nothing.</summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!IsFinite(target))
+            return false;
+        corners.Clear();
+        corners.Add(Ground(transform.position));
+        corners.Add(target);
+        nextCorner = 1;
+        destinationPoint = target;
+        hasDestination = true;
+        return true;
+    }
+
+    private static bool IsFinite(Vector3 p) => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
 
     /// <summary>Walks through <paramref name="waypoints"/> in order, one straight leg each.</summary>
     public bool SetPath(IEnumerable<Vector3> waypoints)
     {
         var pts = waypoints.ToList();
-        if (pts.Count == 0 || pts.Any(static p => !float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)))
+        if (pts.Count == 0 || !pts.TrueForAll(IsFinite))
             return false;
         corners.Clear();
         corners.Add(Ground(transform.position));
