@@ -3,6 +3,7 @@ using Dravimo.Engine;
 using Dravimo.Game.Ads;
 using Dravimo.Game.Content;
 using Dravimo.Game.Match;
+using Dravimo.Game.Services;
 using Dravimo.Game.Town;
 using Dravimo.Game.UI;
 using static Dravimo.Game.Content.TownMap;
@@ -67,7 +68,9 @@ public static class TownScene
         RenderSettings.sun = sun;
 
         var screen = GameplayScreenBuilder.Build(mode, GameType.FreeRoamMode);
-        new GameObject("Ad Scheduler").AddComponent<TestAdShow>();
+        AdSceneKit.Build();
+        // The rate prompt comes up here, after the configured number of counted match ends.
+        var rate = new GameObject("Rate").AddComponent<Rate>();
         var music = new GameObject("Town Music").AddComponent<AudioSource>();
         music.clip = SoundLibrary.Get(SoundNames.MusicTown);
         music.loop = true;
@@ -94,6 +97,7 @@ public static class TownScene
         match.mode = mode;
         match._gameType = GameType.FreeRoamMode;
         match._dayType = day;
+        match._rate = rate;
         match.spawnPoint = spawn1;
         match.spawnPoint2 = spawn2;
         match.vehicleCamera = camera1;
