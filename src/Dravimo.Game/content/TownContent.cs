@@ -215,7 +215,7 @@ public static class TownContent
         return patient;
     }
 
-    /// <summary>The hospital's drop-off marker: a blue ring on the street with a floating cross, inside the drop-off zone.</summary>
+    /// <summary>The hospital's drop-off marker: a blue ring on the street with a floating cross; the marker is the drop-off zone.</summary>
     public static GameObject BuildHospitalMarker()
     {
         var marker = new GameObject(HospitalMarker);
@@ -226,13 +226,14 @@ public static class TownContent
         Part(beacon.transform, "Cross Bar", UnitBox, Vector3.Zero, new Vector3(1.6f, 0.5f, 0.2f), MarkerBlue);
         Part(beacon.transform, "Cross Post", UnitBox, Vector3.Zero, new Vector3(0.5f, 1.6f, 0.2f), MarkerBlue);
         beacon.AddComponent<PickupSpin>().degreesPerSecond = 90f;
-        var zone = new GameObject("Drop Off Zone") { tag = "Objective" };
-        zone.transform.SetParent(marker.transform, false);
-        var box = zone.AddComponent<BoxCollider>();
+        // The marker is the drop-off zone itself: when the zone completes it removes itself, and the marker with it
+        // (a zone on a child left the ring and the cross behind at the hospital after every delivery).
+        marker.tag = "Objective";
+        var box = marker.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.center = new Vector3(0f, 1.5f, 0f);
         box.size = new Vector3(DropOffZoneSize, 3f, DropOffZoneSize);
-        zone.AddComponent<Point>()._PointType = Point.PointType.Y;
+        marker.AddComponent<Point>()._PointType = Point.PointType.Y;
         return marker;
     }
 

@@ -37,6 +37,9 @@ public sealed class TownSceneTests
         var mission = PointToPointInit.instance!;
         Assert.True(host.StepUntil(() => mission.DeliveredCount >= 1, 150), $"delivered {mission.DeliveredCount} in {host.GameSeconds:0} s");
         Assert.Same(player, mission.FollowedVehicle);
+        // The delivery took the hospital marker away with its zone: none is left behind to pile up.
+        host.Step();
+        Assert.DoesNotContain(Object.FindObjectsOfType<Transform>(), t => t.name.StartsWith(TownContent.HospitalMarker, StringComparison.Ordinal));
         Assert.False(mission.Siren!.sirenOn);
         Assert.True(host.StepUntil(() => mission.Siren.sirenOn && mission.CurrentPatientObject is not null, 10));
         Assert.True(ZRK_GameplayHandler.Instance.GameStarted);
