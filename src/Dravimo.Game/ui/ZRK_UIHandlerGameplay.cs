@@ -255,8 +255,16 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
 
     public void MainMenu() => SceneManager.LoadScene(0);
 
+    /// <summary>The score the board was last given (the game-over screen counts up to it).</summary>
+    public int ShownScore { get; private set; }
+
+    /// <summary>Whether the board has been given a score this match.</summary>
+    public bool ScoreShown { get; private set; }
+
     public void ShowScoreBoard(string text, int score)
     {
+        ShownScore = score;
+        ScoreShown = true;
         if (titleText is not null)
             titleText.text = text;
         if (scoreText is not null)

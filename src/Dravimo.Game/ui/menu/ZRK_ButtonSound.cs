@@ -13,12 +13,17 @@ public sealed class ZRK_ButtonSound : Behaviour, IPointerClickHandler, ISubmitHa
     public void OnSubmit(BaseEventData eventData) => Play();
 
     /// <summary>One click, heard the same everywhere, on a source under the scene's listener that goes when the clip ends.</summary>
-    public static void Play()
+    public static void Play() => Play(1f, throughPause: false);
+
+    /// <summary>A click at <paramref name="volume"/>; <paramref name="throughPause"/> plays it while the listener is paused (a frozen result screen).</summary>
+    public static void Play(float volume, bool throughPause)
     {
         var clip = ZRK_Properties.Instance?.buttonClickAudioClip;
         var listener = FindObjectOfType<AudioListener>();
         if (clip is null || listener is null)
             return;
-        AudioSourceFactory.Create(listener.gameObject, clip.name, 0f, 0f, 1f, clip, loop: false, playNow: true, destroyAfterFinished: true);
+        var source = AudioSourceFactory.Create(listener.gameObject, clip.name, 0f, 0f, volume, clip, loop: false, playNow: false, destroyAfterFinished: true);
+        source.ignoreListenerPause = throughPause;
+        source.Play();
     }
 }

@@ -1,0 +1,156 @@
+using System.Globalization;
+using Dravimo.Engine;
+using Dravimo.Engine.UI;
+using Dravimo.Game.Match;
+using Dravimo.Game.Town;
+
+namespace Dravimo.Game.UI;
+
+/// <summary>What player 1 did in a match, as the game-over screen itemises it.</summary>
+public sealed record RunSummary(
+    ZRK_GameplayHandler.GameType GameType,
+    string Vehicle,
+    int Points,
+    int NearMisses,
+    int BestCombo,
+    float TopSpeedKmh,
+    float DistanceMetres,
+    float OverspeedSeconds,
+    int Payouts,
+    int PayoutCoins,
+    int PatientsDelivered,
+    int OpponentsOut,
+    int Opponents)
+{
+    /// <summary>The name of the mode on the best table.</summary>
+    public string ModeName => GameType switch
+    {
+        ZRK_GameplayHandler.GameType.HighwayMode => "Highway",
+        ZRK_GameplayHandler.GameType.ArenaMode => "Arena",
+        ZRK_GameplayHandler.GameType.FreeRoamMode => "Town",
+        _ => GameType.ToString(),
+    };
+
+    /// <summary>The best table this run goes on.</summary>
+    public string TableKey => BestTableStore.TableKey(ModeName, Vehicle);
+
+    /// <summary>The run as a best-table entry named <paramref name="name"/>.</summary>
+    public BestEntry ToEntry(string name, DateTime whenUtc) => new(name, Points, NearMisses, BestCombo, TopSpeedKmh, DistanceMetres, whenUtc);
+
+    /// <summary>The itemised lines, label and figure: the common ones, then those of the mode.</summary>
+    public IReadOnlyList<(string Label, string Value)> Lines()
+    {
+        var lines = new List<(string, string)> { ("Points", NumberText.Of(Points)) };
+        if (GameType == ZRK_GameplayHandler.GameType.HighwayMode)
+        {
+            lines.Add(("Near misses", NumberText.Of(NearMisses)));
+            lines.Add(("Best combo", BestCombo > 0 ? "x" + NumberText.Of(BestCombo) : "-"));
+        }
+        lines.Add(("Top speed", Whole(TopSpeedKmh) + " km/h"));
+        lines.Add(("Distance", DistanceMetres >= 1000f
+            ? (DistanceMetres / 1000f).ToString("0.00", CultureInfo.InvariantCulture) + " km"
+            : Whole(DistanceMetres) + " m"));
+        lines.Add(("Overspeed time", Clock(OverspeedSeconds)));
+        lines.Add(("Overspeed payouts", NumberText.Of(Payouts) + (Payouts > 0 ? " (" + NumberText.Of(PayoutCoins) + " coins)" : "")));
+        if (GameType == ZRK_GameplayHandler.GameType.FreeRoamMode)
+            lines.Add(("Patients delivered", NumberText.Of(PatientsDelivered)));
+        if (GameType == ZRK_GameplayHandler.GameType.ArenaMode)
+            lines.Add(("Opponents knocked out", NumberText.Of(OpponentsOut) + "/" + NumberText.Of(Opponents)));
+        return lines;
+    }
+
+    private static string Whole(float value) => NumberText.Of((int)MathF.Round(value));
+
+    /// <summary>Seconds as m:ss.t.</summary>
+    internal static string Clock(float seconds)
+    {
+        var tenths = (int)MathF.Round(seconds * 10f, MidpointRounding.AwayFromZero);
+        return (tenths / 600).ToString(CultureInfo.InvariantCulture) + ":" + (tenths / 10 % 60).ToString("00", CultureInfo.InvariantCulture)
+            + "." + (tenths % 10).ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>
+/// Measures player 1's run while the match runs: top speed, distance driven, time at overspeed, overspeed payouts and
+/// patients delivered; the rest of the summary comes from the match and its vehicle monitor when it is asked for.
+/// </summary>
+public sealed class RunTracker : Behaviour
+{
+    private ZRK_PlayerHandler? player;
+
+    public float TopSpeedKmh { get; private set; }
+    public float DistanceMetres { get; private set; }
+    public float OverspeedSeconds { get; private set; }
+    public int Payouts { get; private set; }
+    public int PayoutCoins { get; private set; }
+    public int PatientsDelivered { get; private set; }
+
+    protected override void OnEnable()
+    {
+        ZRK_PlayerHandler.OnPlayerSpawned += Spawned;
+        ZRK_PlayerHandler.OnCoinsTaken += CoinsTaken;
+        PointToPointInit.PatientDelivered += Delivered;
+    }
+
+    protected override void OnDisable()
+    {
+        ZRK_PlayerHandler.OnPlayerSpawned -= Spawned;
+        ZRK_PlayerHandler.OnCoinsTaken -= CoinsTaken;
+        PointToPointInit.PatientDelivered -= Delivered;
+    }
+
+    private void Spawned(ZRK_PlayerHandler p) => player ??= p;
+
+    private void CoinsTaken(int coins, Transform from)
+    {
+        if (coins <= 0 || !player.IsAlive() || from != player.transform)
+            return;
+        Payouts++;
+        PayoutCoins = StoredKeys.SaturatingAdd(PayoutCoins, coins);
+    }
+
+    private void Delivered(PointToPointInit _) => PatientsDelivered++;
+
+    protected override void Update()
+    {
+        var match = ZRK_GameplayHandler.Instance;
+        if (!player.IsAlive() || player.Disabled || !match.IsAlive() || !match.gameStarted)
+            return;
+        var speed = player.Speed;
+        TopSpeedKmh = MathF.Max(TopSpeedKmh, speed);
+        DistanceMetres += speed / 3.6f * Time.deltaTime;
+        if (speed >= (ZRK_Properties.Instance?.minimumSpeedForOverSpeed ?? 60f))
+            OverspeedSeconds += Time.deltaTime;
+    }
+
+    /// <summary>The run so far, or null when there is no match or no player 1.</summary>
+    public RunSummary? Summary()
+    {
+        var match = ZRK_GameplayHandler.Instance;
+        if (!match.IsAlive() || !player.IsAlive())
+            return null;
+        var arena = match._gameType == ZRK_GameplayHandler.GameType.ArenaMode ? FindObjectOfType<IArenaStatus>() : null;
+        return new RunSummary(
+            match._gameType,
+            VehicleName(player),
+            match.collectedTotalCoins,
+            player.NearMisses,
+            player.MaxCombo,
+            TopSpeedKmh,
+            DistanceMetres,
+            OverspeedSeconds,
+            Payouts,
+            PayoutCoins,
+            PatientsDelivered,
+            arena?.DiedAICars ?? 0,
+            arena?.AICarCount ?? 0);
+    }
+
+    /// <summary>The vehicle's name as the garage lists it: its template's name, without the copy mark.</summary>
+    internal static string VehicleName(ZRK_PlayerHandler p)
+    {
+        var name = p.gameObject.name;
+        var mark = name.IndexOf("(Clone)", StringComparison.Ordinal);
+        return (mark >= 0 ? name[..mark] : name).Trim();
+    }
+}

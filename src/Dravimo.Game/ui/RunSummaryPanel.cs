@@ -1,0 +1,204 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Dravimo.Engine;
+using Dravimo.Engine.UI;
+using Dravimo.Game.Match;
+
+namespace Dravimo.Game.UI;
+
+/// <summary>The best tables of the running game, opened from its data directory the first time they are needed.</summary>
+public static class BestTables
+{
+    private static readonly ConditionalWeakTable<EngineHost, BestTableStore> Stores = [];
+
+    public static BestTableStore Store
+    {
+        get
+        {
+            var host = EngineHost.Current ?? throw new InvalidOperationException("The best tables need a running game.");
+            return Stores.GetValue(host, h => new BestTableStore(h.DataDirectory, h.Logger));
+        }
+    }
+}
+
+/// <summary>
+/// The game-over screen's itemised run summary and the best table of the mode and vehicle. When it first opens after a
+/// single-player run it puts the run on the table (highlighted when it made the top ten) and counts the score board's
+/// coin total up from zero with a click for each step; the count runs on real time, as the game is frozen.
+/// </summary>
+public sealed class RunSummaryPanel : Behaviour
+{
+    /// <summary>The name a new best goes on the table under.</summary>
+    public const string DefaultName = "Player";
+
+    /// <summary>Shortest gap between two clicks of the count.</summary>
+    public const float ClickInterval = 0.06f;
+
+    public RunTracker? tracker;
+    public ZRK_UIHandlerGameplay? screen;
+    public Text? tableTitle;
+    public Text[] summaryLabels = [];
+    public Text[] summaryValues = [];
+    public Text[] tableRows = [];
+    public Text[] tableScores = [];
+    public Image[] tableHighlights = [];
+
+    private bool submitted;
+    private float countTime;
+    private float countDuration;
+    private float lastClick = float.NegativeInfinity;
+    private int shownCount = int.MinValue;
+
+    /// <summary>The summary shown, or null before the panel opened.</summary>
+    public RunSummary? Shown { get; private set; }
+
+    /// <summary>The run's place on the table (0 = best), or -1 when it is not on it.</summary>
+    public int Place { get; private set; } = -1;
+
+    /// <summary>The coin total the count shows now.</summary>
+    public int Counted { get; private set; }
+
+    /// <summary>Clicks played by the count so far.</summary>
+    public int Clicks { get; private set; }
+
+    protected override void OnEnable()
+    {
+        Shown = tracker?.Summary();
+        FillSummary(Shown);
+        var match = ZRK_GameplayHandler.Instance;
+        if (!submitted && Shown is { } run && match.IsAlive() && match.mode == ZRK_GameplayHandler.Mode.SinglePlayer)
+        {
+            submitted = true;
+            Place = BestTables.Store.Submit(run.TableKey, run.ToEntry(DefaultName, DateTime.UtcNow));
+        }
+        FillTable(Shown);
+        countTime = 0f;
+        lastClick = float.NegativeInfinity;
+        shownCount = int.MinValue;
+        Counted = 0;
+        var target = Target;
+        countDuration = Math.Clamp(0.5f + target / 4000f, 0.5f, 1.8f);
+        ShowCount(0);
+    }
+
+    /// <summary>
+    /// The coin total counted to: the score the board was given, or the match's points when nothing gave it one (a
+    /// single-player crash, whose banner is the result and whose board would otherwise read 0).
+    /// </summary>
+    private int Target => screen is { ScoreShown: true } s ? s.ShownScore : ZRK_GameplayHandler.Instance is { } m && m.IsAlive() ? m.collectedTotalCoins : 0;
+
+    protected override void Update()
+    {
+        var target = Target;
+        if (Counted == target && countTime >= countDuration)
+            return;
+        countTime += Time.unscaledDeltaTime;
+        var t = Math.Clamp(countTime / countDuration, 0f, 1f);
+        // Quick at first, settling on the total.
+        var eased = 1f - (1f - t) * (1f - t);
+        ShowCount(t >= 1f ? target : (int)(target * eased));
+    }
+
+    private void ShowCount(int value)
+    {
+        var changed = value != Counted;
+        Counted = value;
+        if (screen?.scoreText is { } label)
+            ZRK_UIHandlerGameplay.SetText(label, value, ref shownCount);
+        if (changed && countTime - lastClick >= ClickInterval)
+        {
+            lastClick = countTime;
+            Clicks++;
+            ZRK_ButtonSound.Play(0.6f, throughPause: true);
+        }
+    }
+
+    private void FillSummary(RunSummary? run)
+    {
+        var lines = run?.Lines() ?? [];
+        for (var i = 0; i < summaryLabels.Length; i++)
+        {
+            var shown = i < lines.Count;
+            summaryLabels[i].text = shown ? lines[i].Label : "";
+            if (i < summaryValues.Length)
+                summaryValues[i].text = shown ? lines[i].Value : "";
+        }
+    }
+
+    private void FillTable(RunSummary? run)
+    {
+        var entries = run is null ? [] : BestTables.Store.Entries(run.TableKey);
+        if (tableTitle is not null)
+            tableTitle.text = run is null ? "Best runs" : "Best runs: " + run.ModeName + ", " + run.Vehicle;
+        for (var i = 0; i < tableRows.Length; i++)
+        {
+            var entry = i < entries.Count ? entries[i] : null;
+            var mine = i == Place;
+            tableRows[i].text = entry is null ? (i == 0 ? "No runs yet" : "") : NumberText.Of(i + 1) + ".  " + entry.Name;
+            tableRows[i].color = mine ? UiPalette.Accent : i == 0 && entry is null ? UiPalette.TextDim : UiPalette.Text;
+            if (i < tableScores.Length)
+            {
+                tableScores[i].text = entry is null ? "" : NumberText.Of(entry.Points);
+                tableScores[i].color = mine ? UiPalette.Accent : UiPalette.Text;
+            }
+            if (i < tableHighlights.Length)
+                tableHighlights[i].enabled = mine;
+        }
+    }
+
+    /// <summary>Builds the summary to the left of the score board and the best table to its right, under the game-over shade.</summary>
+    public static RunSummaryPanel Build(Transform shade, ZRK_UIHandlerGameplay ui, RunTracker tracker)
+    {
+        var panel = shade.gameObject.AddComponent<RunSummaryPanel>();
+        panel.tracker = tracker;
+        panel.screen = ui;
+
+        const float Width = 320f;
+        const float Height = 420f;
+        const float Offset = 280f + 16f + Width / 2f;
+        var summary = UiFactory.CreatePanel(shade, "Run Summary", UiPalette.Panel, new Vector2(Width, Height));
+        summary.rectTransform.anchoredPosition = new Vector2(-Offset, 0f);
+        Heading(summary.transform, "Summary Title", "This run");
+        const int SummaryRows = 9;
+        panel.summaryLabels = new Text[SummaryRows];
+        panel.summaryValues = new Text[SummaryRows];
+        for (var i = 0; i < SummaryRows; i++)
+        {
+            var y = 140f - i * 36f;
+            panel.summaryLabels[i] = Cell(summary.transform, "Summary Label " + (i + 1), UiPalette.TextDim, TextAnchor.MiddleLeft, -49f, y, 190f);
+            panel.summaryValues[i] = Cell(summary.transform, "Summary Value " + (i + 1), UiPalette.Text, TextAnchor.MiddleRight, 54f, y, 180f);
+        }
+
+        var table = UiFactory.CreatePanel(shade, "Best Table", UiPalette.Panel, new Vector2(Width, Height));
+        table.rectTransform.anchoredPosition = new Vector2(Offset, 0f);
+        panel.tableTitle = Heading(table.transform, "Best Table Title", "Best runs");
+        panel.tableRows = new Text[BestTableStore.Capacity];
+        panel.tableScores = new Text[BestTableStore.Capacity];
+        panel.tableHighlights = new Image[BestTableStore.Capacity];
+        for (var i = 0; i < BestTableStore.Capacity; i++)
+        {
+            var y = 140f - i * 32f;
+            var highlight = UiFactory.CreateImage(table.transform, "Best Highlight " + (i + 1), null, UiPalette.Accent.WithAlpha(0.18f), new Vector2(Width - 16f, 30f));
+            highlight.rectTransform.anchoredPosition = new Vector2(0f, y);
+            highlight.enabled = false;
+            panel.tableHighlights[i] = highlight;
+            panel.tableRows[i] = Cell(table.transform, "Best Name " + (i + 1), UiPalette.Text, TextAnchor.MiddleLeft, -25f, y, 250f);
+            panel.tableScores[i] = Cell(table.transform, "Best Points " + (i + 1), UiPalette.Text, TextAnchor.MiddleRight, 70f, y, 150f);
+        }
+        return panel;
+    }
+
+    private static Text Heading(Transform parent, string name, string text)
+    {
+        var t = UiFactory.CreateText(parent, name, text, 24, UiPalette.Text, TextAnchor.MiddleCenter, new Vector2(300f, 36f));
+        t.rectTransform.anchoredPosition = new Vector2(0f, 182f);
+        return t;
+    }
+
+    private static Text Cell(Transform parent, string name, Color color, TextAnchor anchor, float x, float y, float width)
+    {
+        var t = UiFactory.CreateText(parent, name, "", 18, color, anchor, new Vector2(width, 30f));
+        t.rectTransform.anchoredPosition = new Vector2(x, y);
+        return t;
+    }
+}

@@ -1,0 +1,122 @@
+using Dravimo.Engine;
+using Dravimo.Engine.UI;
+using Dravimo.Game.UI;
+using static Dravimo.Game.Match.ZRK_GameplayHandler;
+
+namespace Dravimo.Game.Tests.Match;
+
+public sealed class RunSummaryTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "dravimo-summary-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir))
+            Directory.Delete(dir, true);
+    }
+
+    private static RunSummaryPanel Panel(MatchWorld w) => w.Screen.gameoverCanvas!.GetComponent<RunSummaryPanel>()!;
+
+    /// <summary>Drives 3 s at 20 m/s (over the threshold), 1 s at 5 m/s (the payout), ends the run with <paramref name="points"/> and waits for the board.</summary>
+    private static RunSummaryPanel DriveAndCrash(MatchWorld w, int points)
+    {
+        w.Host.Step();
+        w.Drive(w.Player1, 20f);
+        w.StepGame(3f);
+        w.Drive(w.Player1, 5f);
+        w.StepGame(1f);
+        w.Match.collectedTotalCoins = points;
+        w.Player1.CallOnPlayerOver();
+        w.Host.StepSeconds(2 * GameOverDelay + 0.5);
+        Assert.True(w.Screen.gameoverCanvas!.activeSelf);
+        return Panel(w);
+    }
+
+    [Fact]
+    public void TheHighwaySummaryItemisesTheRunAndTheCoinTotalCountsUpWithClicks()
+    {
+        using var w = new MatchWorld(dataDirectory: dir);
+        var panel = DriveAndCrash(w, 1500);
+        var run = panel.Shown!;
+        Assert.Equal(1500, run.Points);
+        Assert.Equal(72f, run.TopSpeedKmh, 0.5f);
+        Assert.Equal(65f, run.DistanceMetres, 1.5f);
+        Assert.Equal(3f, run.OverspeedSeconds, 0.1f);
+        Assert.Equal(1, run.Payouts);
+        Assert.Equal(w.CoinsTaken.Single(), run.PayoutCoins);
+        Assert.Equal("Highway / " + MatchWorld.CarTemplate, run.TableKey);
+
+        // The count has run its course on real time while the game is frozen.
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(1500, panel.Counted);
+        Assert.Equal(NumberText.Of(1500), w.Screen.scoreText!.text);
+        Assert.InRange(panel.Clicks, 5, 40);
+
+        Assert.Equal(0, panel.Place);
+        Assert.Equal("Points", panel.summaryLabels[0].text);
+        Assert.Equal(NumberText.Of(1500), panel.summaryValues[0].text);
+        Assert.Equal("1.  Player", panel.tableRows[0].text);
+        Assert.True(panel.tableHighlights[0].enabled);
+        Assert.False(panel.tableHighlights[1].enabled);
+        Assert.Contains("\"points\": 1500", File.ReadAllText(Path.Combine(dir, "best.json")));
+    }
+
+    [Fact]
+    public void ALaterWorseRunGoesBelowAndIsTheOneHighlighted()
+    {
+        using (var first = new MatchWorld(dataDirectory: dir))
+            DriveAndCrash(first, 1500);
+        using var w = new MatchWorld(dataDirectory: dir);
+        var panel = DriveAndCrash(w, 700);
+        Assert.Equal(1, panel.Place);
+        Assert.Equal([NumberText.Of(1500), NumberText.Of(700), ""], panel.tableScores.Take(3).Select(t => t.text));
+        Assert.Equal([false, true, false], panel.tableHighlights.Take(3).Select(h => h.enabled));
+        Assert.Equal(UiPalette.Accent, panel.tableRows[1].color);
+    }
+
+    [Fact]
+    public void ASplitScreenRunIsSummedUpButPutsNothingOnTheTable()
+    {
+        using var w = new MatchWorld(Mode.Multiplayer, dataDirectory: dir);
+        w.Host.Step();
+        w.Drive(w.Player1, 20f);
+        w.StepGame(1f);
+        w.Match.collectedTotalCoins = 900;
+        w.Player1.CallOnPlayerOver();
+        w.Player2.CallOnPlayerOver();
+        w.Host.StepSeconds(2 * GameOverDelay + 0.5);
+        var panel = Panel(w);
+        Assert.True(w.Screen.gameoverCanvas!.activeSelf);
+        Assert.Equal(72f, panel.Shown!.TopSpeedKmh, 0.5f);
+        Assert.Equal(-1, panel.Place);
+        Assert.False(File.Exists(Path.Combine(dir, "best.json")));
+        Assert.Equal("No runs yet", panel.tableRows[0].text);
+    }
+
+    public static TheoryData<GameType, string[]> LinesByMode => new()
+    {
+        { GameType.HighwayMode, ["Points", "Near misses", "Best combo", "Top speed", "Distance", "Overspeed time", "Overspeed payouts"] },
+        { GameType.FreeRoamMode, ["Points", "Top speed", "Distance", "Overspeed time", "Overspeed payouts", "Patients delivered"] },
+        { GameType.ArenaMode, ["Points", "Top speed", "Distance", "Overspeed time", "Overspeed payouts", "Opponents knocked out"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LinesByMode))]
+    public void EachModeListsItsOwnFigures(GameType type, string[] labels)
+    {
+        var run = new RunSummary(type, "Sedan", 2400, 14, 3, 131.6f, 2345f, 75.25f, 4, 260, 2, 3, 5);
+        var lines = run.Lines();
+        Assert.Equal(labels, lines.Select(l => l.Label));
+        var values = lines.ToDictionary(l => l.Label, l => l.Value);
+        Assert.Equal("132 km/h", values["Top speed"]);
+        Assert.Equal("2.35 km", values["Distance"]);
+        Assert.Equal("1:15.3", values["Overspeed time"]);
+        Assert.Equal("4 (260 coins)", values["Overspeed payouts"]);
+        if (type == GameType.HighwayMode)
+            Assert.Equal("x3", values["Best combo"]);
+        if (type == GameType.FreeRoamMode)
+            Assert.Equal("2", values["Patients delivered"]);
+        if (type == GameType.ArenaMode)
+            Assert.Equal("3/5", values["Opponents knocked out"]);
+    }
+}
