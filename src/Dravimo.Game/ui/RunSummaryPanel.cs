@@ -23,7 +23,7 @@ public static class BestTables
 
 /// <summary>
 /// The game-over screen's itemised run summary and the best table of the mode and vehicle. When it first opens after a
-/// single-player run it puts the run on the table (highlighted when it made the top ten) and counts the score board's
+/// single-player run the player drove it puts the run on the table (highlighted when it made the top ten) and counts the score board's
 /// coin total up from zero with a click for each step; the count runs on real time, as the game is frozen.
 /// </summary>
 public sealed class RunSummaryPanel : Behaviour
@@ -42,6 +42,7 @@ public sealed class RunSummaryPanel : Behaviour
     public Text[] tableRows = [];
     public Text[] tableScores = [];
     public Image[] tableHighlights = [];
+    public BestNameEntry? nameEntry;
 
     private bool submitted;
     private float countTime;
@@ -66,12 +67,18 @@ public sealed class RunSummaryPanel : Behaviour
         Shown = tracker?.Summary();
         FillSummary(Shown);
         var match = ZRK_GameplayHandler.Instance;
-        if (!submitted && Shown is { } run && match.IsAlive() && match.mode == ZRK_GameplayHandler.Mode.SinglePlayer)
+        // The driver bot's runs are not the player's: they are summed up but kept off the table.
+        if (!submitted && Shown is { } run && match.IsAlive() && match.mode == ZRK_GameplayHandler.Mode.SinglePlayer && !Application.launch.Autopilot)
         {
             submitted = true;
             Place = BestTables.Store.Submit(run.TableKey, run.ToEntry(DefaultName, DateTime.UtcNow));
         }
         FillTable(Shown);
+        if (Place >= 0 && Shown is { } placed && nameEntry is not null)
+        {
+            nameEntry.row = tableRows[Place];
+            nameEntry.Begin(placed.TableKey, Place);
+        }
         countTime = 0f;
         lastClick = float.NegativeInfinity;
         shownCount = int.MinValue;
@@ -134,7 +141,7 @@ public sealed class RunSummaryPanel : Behaviour
         {
             var entry = i < entries.Count ? entries[i] : null;
             var mine = i == Place;
-            tableRows[i].text = entry is null ? (i == 0 ? "No runs yet" : "") : NumberText.Of(i + 1) + ".  " + entry.Name;
+            tableRows[i].text = entry is null ? (i == 0 ? "No runs yet" : "") : BestNameEntry.BestRowText(i, entry.Name);
             tableRows[i].color = mine ? UiPalette.Accent : i == 0 && entry is null ? UiPalette.TextDim : UiPalette.Text;
             if (i < tableScores.Length)
             {
@@ -149,6 +156,8 @@ public sealed class RunSummaryPanel : Behaviour
     /// <summary>Builds the summary to the left of the score board and the best table to its right, under the game-over shade.</summary>
     public static RunSummaryPanel Build(Transform shade, ZRK_UIHandlerGameplay ui, RunTracker tracker)
     {
+        // The score board's buttons, built before the panels, wait while a new best is named.
+        var boardButtons = shade.GetComponentsInChildren<Selectable>();
         var panel = shade.gameObject.AddComponent<RunSummaryPanel>();
         panel.tracker = tracker;
         panel.screen = ui;
@@ -185,6 +194,12 @@ public sealed class RunSummaryPanel : Behaviour
             panel.tableRows[i] = Cell(table.transform, "Best Name " + (i + 1), UiPalette.Text, TextAnchor.MiddleLeft, -25f, y, 250f);
             panel.tableScores[i] = Cell(table.transform, "Best Points " + (i + 1), UiPalette.Text, TextAnchor.MiddleRight, 70f, y, 150f);
         }
+        var hint = UiFactory.CreateText(table.transform, "Name Hint", "", 16, UiPalette.Accent, TextAnchor.MiddleCenter, new Vector2(Width - 20f, 48f));
+        hint.rectTransform.anchoredPosition = new Vector2(0f, -180f);
+        hint.enabled = false;
+        panel.nameEntry = table.gameObject.AddComponent<BestNameEntry>();
+        panel.nameEntry.hint = hint;
+        panel.nameEntry.waiting = boardButtons;
         return panel;
     }
 

@@ -98,7 +98,9 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
     protected override void Update()
     {
         // Escape and P, and the pad's Start; the pad's B backs out of the open panel as Escape does.
-        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P) || Input.GetButtonDown("Pause") || (optionsMenuOn && Input.GetButtonDown("Cancel")))
+        // Keys typed into a new best's name are not pause keys.
+        var typing = BestNameEntry.Editing is not null;
+        if (!typing && (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P) || Input.GetButtonDown("Pause") || (optionsMenuOn && Input.GetButtonDown("Cancel"))))
             OptionsMenu();
         var fullScreen = Screen.fullScreen;
         if (fullScreen != seenFullScreen)

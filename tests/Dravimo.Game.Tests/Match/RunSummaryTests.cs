@@ -55,10 +55,76 @@ public sealed class RunSummaryTests : IDisposable
         Assert.Equal(0, panel.Place);
         Assert.Equal("Points", panel.summaryLabels[0].text);
         Assert.Equal(NumberText.Of(1500), panel.summaryValues[0].text);
-        Assert.Equal("1.  Player", panel.tableRows[0].text);
         Assert.True(panel.tableHighlights[0].enabled);
         Assert.False(panel.tableHighlights[1].enabled);
         Assert.Contains("\"points\": 1500", File.ReadAllText(Path.Combine(dir, "best.json")));
+    }
+
+    private static void Tap(MatchWorld w, params KeyCode[] keys)
+    {
+        foreach (var key in keys)
+        {
+            w.Host.Input.Tap(key);
+            w.Host.Step(2);
+        }
+    }
+
+    private static void Pad(MatchWorld w, params GamepadButton[] buttons)
+    {
+        foreach (var button in buttons)
+        {
+            w.Host.Input.SetGamepadButton(0, button, true);
+            w.Host.Step();
+            w.Host.Input.SetGamepadButton(0, button, false);
+            w.Host.Step();
+        }
+    }
+
+    [Fact]
+    public void ANewBestIsNamedWithTheKeyboardWhileTheBoardAndPauseKeysWait()
+    {
+        using var w = new MatchWorld(dataDirectory: dir);
+        var panel = DriveAndCrash(w, 1500);
+        var entry = panel.nameEntry!;
+        Assert.Same(entry, BestNameEntry.Editing);
+        Assert.All(entry.waiting, b => Assert.False(b.interactable));
+        Assert.Null(EventSystem.current.currentSelectedGameObject);
+
+        Tap(w, KeyCode.Z, KeyCode.E, KeyCode.D, KeyCode.P, KeyCode.Backspace, KeyCode.Space, KeyCode.Alpha7);
+        Assert.Equal("ZED 7", entry.Name);
+        Assert.False(w.Screen.optionsMenuOn);
+        Tap(w, KeyCode.Return);
+
+        Assert.Null(BestNameEntry.Editing);
+        Assert.Equal("1.  ZED 7", panel.tableRows[0].text);
+        Assert.Equal("ZED 7", BestTables.Store.Entries(panel.Shown!.TableKey)[0].Name);
+        Assert.Contains("\"name\": \"ZED 7\"", File.ReadAllText(Path.Combine(dir, "best.json")));
+        Assert.All(entry.waiting, b => Assert.True(b.interactable));
+        Assert.Equal("Restart", EventSystem.current.currentSelectedGameObject?.name);
+        // The keys are the pause keys again.
+        Tap(w, KeyCode.Escape);
+        Assert.True(w.Screen.optionsMenuOn);
+    }
+
+    [Fact]
+    public void ANewBestIsNamedWithTheGamepadAndAnEmptyNameKeepsTheDefault()
+    {
+        using (var w = new MatchWorld(dataDirectory: dir))
+        {
+            w.Host.Input.ConnectGamepad(0);
+            var panel = DriveAndCrash(w, 1500);
+            Pad(w, GamepadButton.DPadUp, GamepadButton.DPadUp, GamepadButton.DPadRight, GamepadButton.DPadDown, GamepadButton.DPadDown,
+                GamepadButton.DPadRight, GamepadButton.DPadLeft);
+            Assert.Equal("B9", panel.nameEntry!.Name);
+            Pad(w, GamepadButton.A);
+            Assert.Equal("B9", BestTables.Store.Entries(panel.Shown!.TableKey)[0].Name);
+        }
+        using (var w = new MatchWorld(dataDirectory: dir))
+        {
+            var panel = DriveAndCrash(w, 900);
+            Tap(w, KeyCode.Return);
+            Assert.Equal(["B9", RunSummaryPanel.DefaultName], BestTables.Store.Entries(panel.Shown!.TableKey).Select(e => e.Name));
+        }
     }
 
     [Fact]
