@@ -50,7 +50,7 @@ public sealed class BestNameEntry : Behaviour
         EventSystem.current.SetSelectedGameObject(null);
         if (hint is not null)
         {
-            hint.text = "New best! Type your name, Enter to keep it (pad: d-pad, A)";
+            hint.text = place == 0 ? "New best! Type your name, Enter keeps it (pad: d-pad, A)" : "On the table! Type your name, Enter keeps it (pad: d-pad, A)";
             hint.enabled = true;
         }
         Show();
