@@ -28,6 +28,7 @@ public static class GameplayScreenBuilder
         var canvas = UiFactory.CreateCanvas("Gameplay UI", 10);
         var root = canvas.transform;
         var ui = canvas.gameObject.AddComponent<ZRK_UIHandlerGameplay>();
+        GamepadNotice.Create();
 
         var gameplay = Stretch(root, "Gameplay Canvas");
         ui.gameplayCanvas = gameplay.gameObject;

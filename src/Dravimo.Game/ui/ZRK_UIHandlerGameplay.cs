@@ -198,6 +198,19 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
         }
     }
 
+    /// <summary>
+    /// A player's gamepad went away mid-match: the pause panel opens, unless it is open already or the match is over.
+    /// Returns whether the match is now paused for it.
+    /// </summary>
+    public bool PauseForLostGamepad()
+    {
+        if (!inMatch || gameoverCanvas is { activeSelf: true })
+            return false;
+        if (!optionsMenuOn)
+            OptionsMenu();
+        return true;
+    }
+
     public void EnableMenu(GameObject? activeMenu)
     {
         optionsMenu?.SetActive(false);
