@@ -6,7 +6,7 @@ namespace Dravimo.Game.Tests.Match;
 
 public sealed class GamepadLossTests
 {
-    private static GamepadNotice Notice => Object.FindObjectOfType<GamepadNotice>()!;
+    private static ScreenNotice Notice => Object.FindObjectOfType<ScreenNotice>()!;
 
     [Theory]
     [InlineData(Mode.SinglePlayer, 0, 1)]
@@ -31,7 +31,7 @@ public sealed class GamepadLossTests
         // The car stands still while paused, and the message goes after a few real seconds.
         var before = w.Player1.transform.position;
         w.Drive(w.Player1, 20f);
-        w.Host.StepSeconds(GamepadNotice.ShowSeconds + 0.5);
+        w.Host.StepSeconds(ScreenNotice.ShowSeconds + 0.5);
         Assert.Equal(before, w.Player1.transform.position);
         Assert.Equal("", Notice.Shown);
         Assert.True(w.Screen.optionsMenuOn);

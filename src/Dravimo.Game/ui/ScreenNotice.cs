@@ -6,11 +6,12 @@ using Dravimo.Game.Match;
 namespace Dravimo.Game.UI;
 
 /// <summary>
-/// Says in a small line at the bottom of the screen when a gamepad is plugged in or pulled out, for a few seconds
-/// of real time (it shows while paused too). When the pad a player of the running match drives with goes away,
-/// the match pauses so that the car does not drive on without them.
+/// A small line at the bottom of the screen, up for a few seconds of real time (it shows while paused too), that
+/// says when a gamepad is plugged in or pulled out and when the graphics were stepped down to keep the frame rate.
+/// When the pad a player of the running match drives with goes away, the match pauses so that the car does not
+/// drive on without them.
 /// </summary>
-public sealed class GamepadNotice : Behaviour
+public sealed class ScreenNotice : Behaviour
 {
     /// <summary>Real seconds a message stays up.</summary>
     public const float ShowSeconds = 4f;
@@ -20,13 +21,14 @@ public sealed class GamepadNotice : Behaviour
     public Image? icon;
 
     private InputState? input;
+    private AutoQuality? quality;
     private float hideAt;
 
     /// <summary>A hidden notice on its own canvas, above the in-match screen.</summary>
-    public static GamepadNotice Create()
+    public static ScreenNotice Create()
     {
-        var canvas = UiFactory.CreateCanvas("Gamepad Notice", 900);
-        var notice = canvas.gameObject.AddComponent<GamepadNotice>();
+        var canvas = UiFactory.CreateCanvas("Screen Notice", 900);
+        var notice = canvas.gameObject.AddComponent<ScreenNotice>();
         var size = new Vector2(620f, 52f);
         var box = UiFactory.CreatePanel(canvas.transform, "Notice Panel", UiPalette.Panel, size);
         box.rectTransform.anchorMin = box.rectTransform.anchorMax = box.rectTransform.pivot = new Vector2(0.5f, 0f);
@@ -45,11 +47,13 @@ public sealed class GamepadNotice : Behaviour
 
     protected override void OnEnable()
     {
-        input = EngineHost.Current?.Input;
-        if (input is null)
+        if (EngineHost.Current is not { } host)
             return;
+        input = host.Input;
         input.GamepadConnected += OnConnected;
         input.GamepadDisconnected += OnDisconnected;
+        quality = AutoQuality.Of(host);
+        quality.SteppedDown += OnQualityStepped;
     }
 
     protected override void OnDisable()
@@ -59,6 +63,9 @@ public sealed class GamepadNotice : Behaviour
         input.GamepadConnected -= OnConnected;
         input.GamepadDisconnected -= OnDisconnected;
         input = null;
+        if (quality is not null)
+            quality.SteppedDown -= OnQualityStepped;
+        quality = null;
     }
 
     protected override void Update()
@@ -85,6 +92,9 @@ public sealed class GamepadNotice : Behaviour
         Show($"Gamepad {pad.Index + 1} disconnected", good: false);
     }
 
+    private void OnQualityStepped(int level)
+        => Show($"Graphics lowered to {QualitySettings.names[level]} to keep the game smooth", good: true);
+
     // Player 1 drives in every match, player 2 only on a split screen.
     private static bool DrivesInMatch(int player)
     {
@@ -93,7 +103,8 @@ public sealed class GamepadNotice : Behaviour
         return player == 1 || (player == 2 && match.mode == ZRK_GameplayHandler.Mode.Multiplayer);
     }
 
-    private void Show(string text, bool good)
+    /// <summary>Puts up <paramref name="text"/>, with a tick (<paramref name="good"/>) or a cross beside it.</summary>
+    public void Show(string text, bool good)
     {
         if (label is null || panel is null)
             return;
