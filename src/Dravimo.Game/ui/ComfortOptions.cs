@@ -5,7 +5,8 @@ using Dravimo.Game.Match;
 namespace Dravimo.Game.UI;
 
 /// <summary>
-/// The player's comfort switches, kept in the preferences: automatic graphics (on unless switched off).
+/// The player's comfort switches, kept in the preferences: automatic graphics (on unless switched off) and the
+/// colour-blind-safe palette (off unless switched on).
 /// </summary>
 public static class ComfortOptions
 {
@@ -24,6 +25,17 @@ public static class ComfortOptions
             PlayerPrefs.SetInt(StoredKeys.AutoQuality, value ? 1 : 0);
             if (EngineHost.Current is { } host)
                 Engine.AutoQuality.Of(host).Enabled = value;
+        }
+    }
+
+    /// <summary>Whether the HUD, pointer, pickups and signal lamps use the colour-blind-safe colours.</summary>
+    public static bool ColourBlind
+    {
+        get => PlayerPrefs.GetInt(StoredKeys.ColourBlindPalette, 0) != 0;
+        set
+        {
+            PlayerPrefs.SetInt(StoredKeys.ColourBlindPalette, value ? 1 : 0);
+            GamePalette.Use(value);
         }
     }
 

@@ -60,6 +60,7 @@ public static class GameplayScreenBuilder
         Place((RectTransform)reset.transform, BottomRight, new Vector2(-24f, 24f), new Vector2(72f, 72f), BottomRight);
         reset.navigation = NavigationMode.None;
         var weapon = UiFactory.CreateHoldButton(gameplay, "Weapon Button", Icons.Weapon, new Vector2(96f, 96f), ui.WeaponAct, UiPalette.Danger);
+        PaletteTint.On((Image)weapon.targetGraphic!, Meaning.Danger);
         Place((RectTransform)weapon.transform, BottomRight, new Vector2(-112f, 24f), new Vector2(96f, 96f), BottomRight);
         weapon.navigation = NavigationMode.None;
         weapon.gameObject.SetActive(gameType == ZRK_GameplayHandler.GameType.ArenaMode);
@@ -214,6 +215,9 @@ public static class GameplayScreenBuilder
         // The graphics may step down by themselves when the frame rate stays low; the player can forbid it.
         var auto = OptionSwitch.Create(panel.transform, "Auto Graphics", "Auto graphics", static () => ComfortOptions.AutoQuality, static on => ComfortOptions.AutoQuality = on, new Vector2(240f, 60f));
         ((RectTransform)auto.transform).anchoredPosition = new Vector2(-130f, -10f);
+        // The colour-blind-safe colours for the HUD, the pickups, the pointer and the signal lamps.
+        var colours = OptionSwitch.Create(panel.transform, "Colour Blind", "Colour-blind", static () => ComfortOptions.ColourBlind, static on => ComfortOptions.ColourBlind = on, new Vector2(240f, 60f));
+        ((RectTransform)colours.transform).anchoredPosition = new Vector2(130f, -10f);
 
         // The graphics levels are a choice of three: the current one shows a filled dot.
         var quality = UiFactory.CreateText(panel.transform, "Quality Label", "Graphics", 24, UiPalette.TextDim, TextAnchor.MiddleCenter, new Vector2(500f, 36f));
@@ -223,6 +227,7 @@ public static class GameplayScreenBuilder
         QualityButton<ZRK_GraphicsHigh>(panel.transform, "High", 165f, ui.HighGraphics);
 
         var home = UiFactory.CreateButton(panel.transform, "Main Menu", "Main menu", Icons.Home, new Vector2(300f, 60f), ui.MainMenu, UiPalette.Danger);
+        PaletteTint.On((Image)home.targetGraphic!, Meaning.Danger);
         ((RectTransform)home.transform).anchoredPosition = new Vector2(0f, -205f);
         shade.gameObject.SetActive(false);
         ui.optionsMenu = shade.gameObject;
@@ -271,7 +276,7 @@ public static class GameplayScreenBuilder
     private static GameObject BuildGameOverBanner(Transform root, GameObject? scoreBoard)
     {
         const float Height = 150f;
-        var banner = UiFactory.CreatePanel(root, "Wrecked Banner", UiPalette.Danger, new Vector2(520f, Height));
+        var banner = PaletteTint.On(UiFactory.CreatePanel(root, "Wrecked Banner", UiPalette.Danger, new Vector2(520f, Height)), Meaning.Danger);
         Place(banner.rectTransform, Top, new Vector2(0f, -12f), new Vector2(520f, Height), Top);
         var title = UiFactory.CreateText(banner.transform, "Wrecked", "Wrecked!", 48, UiPalette.Text, TextAnchor.MiddleCenter, new Vector2(500f, 60f));
         title.rectTransform.anchoredPosition = new Vector2(0f, 30f);
