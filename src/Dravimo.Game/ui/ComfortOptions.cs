@@ -51,7 +51,7 @@ public static class ComfortOptions
 }
 
 /// <summary>
-/// An on/off button of the options: its label says the state in words ("Auto graphics: on") and its icon shows it
+/// An on/off button of the options: its label says the state in words ("Auto quality: on") and its icon shows it
 /// (a tick or a cross), so neither colour nor icon alone carries it. Pressing it flips the setting.
 /// </summary>
 public sealed class OptionSwitch : Behaviour

@@ -213,7 +213,7 @@ public static class GameplayScreenBuilder
         Caption(full, ui.fullScreenSprite, Icons.FullScreenOn, "Full screen: on", "Full screen: off");
 
         // The graphics may step down by themselves when the frame rate stays low; the player can forbid it.
-        var auto = OptionSwitch.Create(panel.transform, "Auto Graphics", "Auto graphics", static () => ComfortOptions.AutoQuality, static on => ComfortOptions.AutoQuality = on, new Vector2(240f, 60f));
+        var auto = OptionSwitch.Create(panel.transform, "Auto Quality", "Auto quality", static () => ComfortOptions.AutoQuality, static on => ComfortOptions.AutoQuality = on, new Vector2(240f, 60f));
         ((RectTransform)auto.transform).anchoredPosition = new Vector2(-130f, -10f);
         // The colour-blind-safe colours for the HUD, the pickups, the pointer and the signal lamps.
         var colours = OptionSwitch.Create(panel.transform, "Colour Blind", "Colour-blind", static () => ComfortOptions.ColourBlind, static on => ComfortOptions.ColourBlind = on, new Vector2(240f, 60f));

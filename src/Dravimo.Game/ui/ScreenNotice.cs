@@ -32,7 +32,8 @@ public sealed class ScreenNotice : Behaviour
         var size = new Vector2(620f, 52f);
         var box = UiFactory.CreatePanel(canvas.transform, "Notice Panel", UiPalette.Panel, size);
         box.rectTransform.anchorMin = box.rectTransform.anchorMax = box.rectTransform.pivot = new Vector2(0.5f, 0f);
-        box.rectTransform.anchoredPosition = new Vector2(0f, 110f);
+        // Below the pause panel, between the corner buttons.
+        box.rectTransform.anchoredPosition = new Vector2(0f, 24f);
         notice.icon = UiFactory.CreateImage(box.transform, "Icon", Icons.Close, UiPalette.Accent, new Vector2(32f, 32f));
         notice.icon.rectTransform.anchoredPosition = new Vector2(-285f, 0f);
         notice.label = UiFactory.CreateText(box.transform, "Message", "", 22, UiPalette.Text, TextAnchor.MiddleCenter, new Vector2(540f, 46f));

@@ -36,11 +36,11 @@ public sealed class AutoGraphicsTests
                 w.Host.Step();
                 w.Screen.OptionsMenu();
                 w.Host.Step();
-                var button = w.Screen.optionsMenu!.transform.Find("Options Panel")!.Find("Auto Graphics")!;
+                var button = w.Screen.optionsMenu!.transform.Find("Options Panel")!.Find("Auto Quality")!;
                 var label = button.Find("Label")!.GetComponent<Text>()!;
-                Assert.Equal("Auto graphics: on", label.text);
+                Assert.Equal("Auto quality: on", label.text);
                 button.GetComponent<Button>()!.onClick.Invoke();
-                Assert.Equal("Auto graphics: off", label.text);
+                Assert.Equal("Auto quality: off", label.text);
                 Assert.Equal(Icons.Close, button.GetComponent<OptionSwitch>()!.icon!.sprite);
                 Assert.False(AutoQuality.Of(w.Host).Enabled);
                 PlayerPrefs.Save();

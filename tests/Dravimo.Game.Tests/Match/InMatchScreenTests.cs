@@ -144,7 +144,7 @@ public sealed class InMatchScreenTests
         // and the dots follow.
         w.Host.Input.Tap(KeyCode.DownArrow);
         w.Host.Step(2);
-        Assert.Equal("Auto Graphics", Focused?.name);
+        Assert.Equal("Auto Quality", Focused?.name);
         w.Host.Input.Tap(KeyCode.DownArrow);
         w.Host.Step(2);
         Assert.Equal("Low", Focused?.name);
