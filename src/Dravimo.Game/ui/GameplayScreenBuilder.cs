@@ -226,9 +226,15 @@ public static class GameplayScreenBuilder
         QualityButton<ZRK_GraphicsMedium>(panel.transform, "Medium", 0f, ui.MedGraphics);
         QualityButton<ZRK_GraphicsHigh>(panel.transform, "High", 165f, ui.HighGraphics);
 
-        var home = UiFactory.CreateButton(panel.transform, "Main Menu", "Main menu", Icons.Home, new Vector2(300f, 60f), ui.MainMenu, UiPalette.Danger);
+        var home = UiFactory.CreateButton(panel.transform, "Main Menu", "Main menu", Icons.Home, new Vector2(240f, 60f), ui.MainMenu, UiPalette.Danger);
         PaletteTint.On((Image)home.targetGraphic!, Meaning.Danger);
-        ((RectTransform)home.transform).anchoredPosition = new Vector2(0f, -205f);
+        ((RectTransform)home.transform).anchoredPosition = new Vector2(130f, -205f);
+
+        // Rebinding the keys and gamepad buttons, in place of this panel while it is open.
+        var controlsScreen = ControlsScreen.Build(shade.transform, panel.gameObject);
+        Button? controls = null;
+        controls = UiFactory.CreateButton(panel.transform, "Controls", "Controls", Icons.Weapon, new Vector2(240f, 60f), () => controlsScreen.Show(controls), UiPalette.ControlAlt);
+        ((RectTransform)controls.transform).anchoredPosition = new Vector2(-130f, -205f);
         shade.gameObject.SetActive(false);
         ui.optionsMenu = shade.gameObject;
     }

@@ -97,6 +97,9 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
 
     protected override void Update()
     {
+        // The controls screen takes every key while it is open (a new binding may be Escape's neighbour or P).
+        if (ControlsScreen.Open is not null)
+            return;
         // Escape and P, and the pad's Start; the pad's B backs out of the open panel as Escape does.
         if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P) || Input.GetButtonDown("Pause") || (optionsMenuOn && Input.GetButtonDown("Cancel")))
             OptionsMenu();
