@@ -167,6 +167,7 @@ public static class WindowRunner
         return new JsonObject
         {
             ["quality"] = QualitySettings.names[host.QualityLevel],
+            ["qualitySteps"] = AutoQuality.Of(host).Steps,
             ["width"] = host.Window.Width,
             ["height"] = host.Window.Height,
             ["renderer"] = renderer.DriverName,

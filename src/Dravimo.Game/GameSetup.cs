@@ -36,6 +36,13 @@ public static class GameSetup
         foreach (var vehicle in VehicleNames.PlayerVehicles)
             host.Content.Decorate(vehicle, static template => template.AddComponent<ZRK_PlayerHandler>());
         VehicleMatch.Locator = static () => ZRK_GameplayHandler.Instance;
+        // The colours that carry meaning follow the player's palette: pickups, signal lamps and the players' arrows.
+        var colours = UI.GamePalette.Of(host);
+        colours.Track(HighwayContent.Palette.Gold, UI.Meaning.Coin);
+        colours.Track(HighwayContent.Palette.BatteryBody, UI.Meaning.Battery);
+        colours.Track(TownContent.BatteryBody, UI.Meaning.Battery);
+        colours.Track(HighwayContent.Palette.Indicator, UI.Meaning.SignalLamp);
+        PlayerMarker.ColourSource = static player => UI.GamePalette.Current(player == 1 ? UI.Meaning.Player2 : UI.Meaning.Player1);
         VehicleArena.Locator = static () => ZRK_ArenaHandler.Instance;
         VehicleRoad.HighwayPresent = static () => ZRK_RoadPooling.Instance is not null;
         // The read-outs (points, overspeed coins, timers) count through these while driving: formatted once, up front.

@@ -7,8 +7,9 @@ namespace Dravimo.Engine;
 /// <summary>
 /// The player's input bindings file, input.json in the data directory. Entries in the file replace the default
 /// entry of the same name; names the file leaves out keep their defaults. A file that cannot be read or that holds
-/// anything not understood is reported in one error line and the defaults are used; the game never writes over an
-/// existing file, so it is left as it is for the player to mend. Only a regular file up to a size cap is read.
+/// anything not understood is reported in one error line and the defaults are used; loading never writes over an
+/// existing file, so it is left as it is for the player to mend, and only <see cref="Save"/> (the player's own
+/// rebinding) replaces it. Only a regular file up to a size cap is read.
 /// </summary>
 public static class BindingsFile
 {
@@ -82,6 +83,29 @@ public static class BindingsFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Could not write the default input bindings to '{path}': {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bindings"/> as <see cref="FileName"/> in <paramref name="directory"/> atomically (a
+    /// temporary file, then a rename over the old one), so a crash mid-write leaves the old file or the new one.
+    /// Returns false, with the reason in <paramref name="problem"/>, when it cannot be written.
+    /// </summary>
+    public static bool Save(string directory, InputBindings bindings, out string problem)
+    {
+        var path = Path.Combine(directory, FileName);
+        try
+        {
+            Directory.CreateDirectory(directory);
+            StoredFile.WriteTemporary(path + ".tmp", Encoding.UTF8.GetBytes(Write(bindings)));
+            StoredFile.Replace(path + ".tmp", path);
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
         }
     }
 

@@ -75,6 +75,20 @@ public sealed class InputBindings
     public string GamepadMappingsText => string.Join('\n', GamepadMappings);
 
     /// <summary>
+    /// The player (1 or 2) whose driving bindings read gamepad slot <paramref name="slot"/> (0-based), or 0 when no
+    /// binding reads it. Menu-only buttons (Submit, Cancel, Pause) do not make a pad anyone's.
+    /// </summary>
+    public int PlayerOfGamepad(int slot)
+    {
+        foreach (var axis in Axes.Values)
+        {
+            if (axis.Gamepad == slot + 1 && axis.GamepadAxes.Length > 0)
+                return axis.Player;
+        }
+        return 0;
+    }
+
+    /// <summary>
     /// Player 1 drives on WASD (and the arrows while no second player drives) and the first gamepad; player 2 on the
     /// arrows, keypad 0 and right Shift and the second gamepad. Menus use Submit and Cancel.
     /// </summary>

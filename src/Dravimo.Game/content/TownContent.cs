@@ -40,7 +40,7 @@ public static class TownContent
     private static readonly Material MarkerBlue = new(new Color(0.15f, 0.45f, 1f), "Hospital Marker") { emission = new Color(0.08f, 0.3f, 0.9f) };
     private static readonly Material BeaconRing = new(new Color(1f, 0.25f, 0.2f, 0.45f), "Patient Zone Ring") { emission = new Color(0.5f, 0.08f, 0.06f) };
     private static readonly Material MarkerRing = new(new Color(0.2f, 0.5f, 1f, 0.5f), "Hospital Zone Ring") { emission = new Color(0.05f, 0.2f, 0.6f) };
-    private static readonly Material BatteryBody = new(new Color(0.2f, 0.75f, 0.35f), "Town Battery Body") { emission = new Color(0.05f, 0.3f, 0.08f) };
+    internal static readonly Material BatteryBody = new(new Color(0.2f, 0.75f, 0.35f), "Town Battery Body") { emission = new Color(0.05f, 0.3f, 0.08f) };
     private static readonly Material BatteryCap = new(new Color(0.95f, 0.95f, 0.95f), "Town Battery Cap");
 
     public static void Register(ContentCatalogue content)

@@ -12,6 +12,8 @@ public static class StoredKeys
     public const string PlayerVolume = "PlayerVolume";
     public const string ControllerType = "ControllerType";
     public const string LensFlares = "LensFlares";
+    public const string AutoQuality = "AutoQuality";
+    public const string ColourBlindPalette = "ColourBlindPalette";
     public const string OwnedModeIndexPrefix = "OwnedModeIndex";
     public const string OwnedSuffix = "Owned";
     public const string SecretPlaceTries = "SecretPlaceTries";

@@ -105,6 +105,7 @@ public static class MainMenuScene
         Ads.AdSceneKit.Build();
         manager._CrossPromotion = Ads.AdSceneKit.BuildPromotion();
         Services.MessagePanel.Create("news");
+        UI.ScreenNotice.Create();
 
         var canvas = Engine.UI.UiFactory.CreateCanvas("Menu Services", 12);
         var rate = services.AddComponent<Services.Rate>();

@@ -121,6 +121,8 @@ public static class TownScene
         arrow.transform.SetParent(pointer.transform, false);
         var look = new MergedProp();
         var yellow = new Material(new Color(1f, 0.8f, 0.1f), "Pointer Arrow") { emission = new Color(0.6f, 0.45f, 0.02f) };
+        if (EngineHost.Current is { } host)
+            GamePalette.Of(host).Track(yellow, Meaning.Pointer);
         look.Box(new Vector3(0f, 0f, -0.3f), new Vector3(0.35f, 0.18f, 1.4f), yellow);
         look.Box(new Vector3(-0.3f, 0f, 0.55f), new Vector3(0.3f, 0.18f, 1f), yellow, 45f);
         look.Box(new Vector3(0.3f, 0f, 0.55f), new Vector3(0.3f, 0.18f, 1f), yellow, -45f);

@@ -28,6 +28,8 @@ public static class GameplayScreenBuilder
         var canvas = UiFactory.CreateCanvas("Gameplay UI", 10);
         var root = canvas.transform;
         var ui = canvas.gameObject.AddComponent<ZRK_UIHandlerGameplay>();
+        ScreenNotice.Create();
+        ComfortOptions.ArmAutoQuality(split);
 
         var gameplay = Stretch(root, "Gameplay Canvas");
         ui.gameplayCanvas = gameplay.gameObject;
@@ -58,6 +60,7 @@ public static class GameplayScreenBuilder
         Place((RectTransform)reset.transform, BottomRight, new Vector2(-24f, 24f), new Vector2(72f, 72f), BottomRight);
         reset.navigation = NavigationMode.None;
         var weapon = UiFactory.CreateHoldButton(gameplay, "Weapon Button", Icons.Weapon, new Vector2(96f, 96f), ui.WeaponAct, UiPalette.Danger);
+        PaletteTint.On((Image)weapon.targetGraphic!, Meaning.Danger);
         Place((RectTransform)weapon.transform, BottomRight, new Vector2(-112f, 24f), new Vector2(96f, 96f), BottomRight);
         weapon.navigation = NavigationMode.None;
         weapon.gameObject.SetActive(gameType == ZRK_GameplayHandler.GameType.ArenaMode);
@@ -185,39 +188,53 @@ public static class GameplayScreenBuilder
     {
         var shade = UiFactory.CreateImage(root, "Options Menu", null, new Color(0.03f, 0.04f, 0.06f, 0.6f));
         shade.rectTransform.Stretch();
-        var panel = UiFactory.CreatePanel(shade.transform, "Options Panel", UiPalette.Panel, new Vector2(560f, 460f));
+        var panel = UiFactory.CreatePanel(shade.transform, "Options Panel", UiPalette.Panel, new Vector2(560f, 540f));
         var title = UiFactory.CreateText(panel.transform, "Title", "Paused", 40, UiPalette.Text, TextAnchor.MiddleCenter, new Vector2(500f, 60f));
-        title.rectTransform.anchoredPosition = new Vector2(0f, 180f);
+        title.rectTransform.anchoredPosition = new Vector2(0f, 220f);
 
         var resume = UiFactory.CreateButton(panel.transform, "Resume", "Resume", Icons.Play, new Vector2(240f, 60f), ui.OptionsMenu);
-        ((RectTransform)resume.transform).anchoredPosition = new Vector2(-130f, 100f);
+        ((RectTransform)resume.transform).anchoredPosition = new Vector2(-130f, 140f);
         resume.gameObject.AddComponent<SelectOnEnable>();
         var restart = UiFactory.CreateButton(panel.transform, "Restart", "Restart", Icons.Restart, new Vector2(240f, 60f), ui.RestartScene, UiPalette.ControlAlt);
-        ((RectTransform)restart.transform).anchoredPosition = new Vector2(130f, 100f);
+        ((RectTransform)restart.transform).anchoredPosition = new Vector2(130f, 140f);
 
         // The switches say their state in words beside the icon that shows it.
         var sound = UiFactory.CreateButton(panel.transform, "Sound", "Sound: on", Icons.SoundOn, new Vector2(240f, 60f), ui.EnableSound, UiPalette.ControlAlt);
-        ((RectTransform)sound.transform).anchoredPosition = new Vector2(-130f, 25f);
+        ((RectTransform)sound.transform).anchoredPosition = new Vector2(-130f, 65f);
         ui.soundSprite = FirstIcon(sound);
         ui.soundsONSprite = Icons.SoundOn;
         ui.soundsOFFSprite = Icons.SoundOff;
         Caption(sound, ui.soundSprite, Icons.SoundOn, "Sound: on", "Sound: off");
         var full = UiFactory.CreateButton(panel.transform, "Full Screen", "Full screen: off", Icons.FullScreenOff, new Vector2(240f, 60f), ui.EnableFullScreen, UiPalette.ControlAlt);
-        ((RectTransform)full.transform).anchoredPosition = new Vector2(130f, 25f);
+        ((RectTransform)full.transform).anchoredPosition = new Vector2(130f, 65f);
         ui.fullScreenSprite = FirstIcon(full);
         ui.fullScreenONSprite = Icons.FullScreenOn;
         ui.fullScreenOFFSprite = Icons.FullScreenOff;
         Caption(full, ui.fullScreenSprite, Icons.FullScreenOn, "Full screen: on", "Full screen: off");
 
+        // The graphics may step down by themselves when the frame rate stays low; the player can forbid it.
+        var auto = OptionSwitch.Create(panel.transform, "Auto Quality", "Auto quality", static () => ComfortOptions.AutoQuality, static on => ComfortOptions.AutoQuality = on, new Vector2(240f, 60f));
+        ((RectTransform)auto.transform).anchoredPosition = new Vector2(-130f, -10f);
+        // The colour-blind-safe colours for the HUD, the pickups, the pointer and the signal lamps.
+        var colours = OptionSwitch.Create(panel.transform, "Colour Blind", "Colour-blind", static () => ComfortOptions.ColourBlind, static on => ComfortOptions.ColourBlind = on, new Vector2(240f, 60f));
+        ((RectTransform)colours.transform).anchoredPosition = new Vector2(130f, -10f);
+
         // The graphics levels are a choice of three: the current one shows a filled dot.
         var quality = UiFactory.CreateText(panel.transform, "Quality Label", "Graphics", 24, UiPalette.TextDim, TextAnchor.MiddleCenter, new Vector2(500f, 36f));
-        quality.rectTransform.anchoredPosition = new Vector2(0f, -45f);
+        quality.rectTransform.anchoredPosition = new Vector2(0f, -70f);
         QualityButton<ZRK_GraphicsLow>(panel.transform, "Low", -165f, ui.LowGraphics);
         QualityButton<ZRK_GraphicsMedium>(panel.transform, "Medium", 0f, ui.MedGraphics);
         QualityButton<ZRK_GraphicsHigh>(panel.transform, "High", 165f, ui.HighGraphics);
 
-        var home = UiFactory.CreateButton(panel.transform, "Main Menu", "Main menu", Icons.Home, new Vector2(300f, 60f), ui.MainMenu, UiPalette.Danger);
-        ((RectTransform)home.transform).anchoredPosition = new Vector2(0f, -175f);
+        var home = UiFactory.CreateButton(panel.transform, "Main Menu", "Main menu", Icons.Home, new Vector2(240f, 60f), ui.MainMenu, UiPalette.Danger);
+        PaletteTint.On((Image)home.targetGraphic!, Meaning.Danger);
+        ((RectTransform)home.transform).anchoredPosition = new Vector2(130f, -205f);
+
+        // Rebinding the keys and gamepad buttons, in place of this panel while it is open.
+        var controlsScreen = ControlsScreen.Build(shade.transform, panel.gameObject);
+        Button? controls = null;
+        controls = UiFactory.CreateButton(panel.transform, "Controls", "Controls", Icons.Weapon, new Vector2(240f, 60f), () => controlsScreen.Show(controls), UiPalette.ControlAlt);
+        ((RectTransform)controls.transform).anchoredPosition = new Vector2(-130f, -205f);
         shade.gameObject.SetActive(false);
         ui.optionsMenu = shade.gameObject;
     }
@@ -266,7 +283,7 @@ public static class GameplayScreenBuilder
     private static GameObject BuildGameOverBanner(Transform root, GameObject? scoreBoard)
     {
         const float Height = 150f;
-        var banner = UiFactory.CreatePanel(root, "Wrecked Banner", UiPalette.Danger, new Vector2(520f, Height));
+        var banner = PaletteTint.On(UiFactory.CreatePanel(root, "Wrecked Banner", UiPalette.Danger, new Vector2(520f, Height)), Meaning.Danger);
         Place(banner.rectTransform, Top, new Vector2(0f, -12f), new Vector2(520f, Height), Top);
         var title = UiFactory.CreateText(banner.transform, "Wrecked", "Wrecked!", 48, UiPalette.Text, TextAnchor.MiddleCenter, new Vector2(500f, 60f));
         title.rectTransform.anchoredPosition = new Vector2(0f, 30f);
@@ -311,7 +328,7 @@ public static class GameplayScreenBuilder
     private static void QualityButton<T>(Transform panel, string label, float x, Action onClick) where T : QualityIndicator, new()
     {
         var button = UiFactory.CreateButton(panel, label, label, Icons.RadioOff, new Vector2(150f, 52f), onClick, UiPalette.ControlAlt);
-        ((RectTransform)button.transform).anchoredPosition = new Vector2(x, -95f);
+        ((RectTransform)button.transform).anchoredPosition = new Vector2(x, -120f);
         var dot = FirstIcon(button);
         if (dot is null)
             return;

@@ -52,12 +52,13 @@ internal static class PlayerHudBuilder
         speed.fontStyle = FontStyle.Bold;
         Label(p, "Speed Unit", "km/h", 20, UiPalette.TextDim, TextAnchor.MiddleLeft, new Vector2(134f, -42f), new Vector2(70f, 30f));
         if (split)
-            Label(p, "Player Name", who.ToUpperInvariant(), 16, right ? UiPalette.Accent : UiPalette.Control, TextAnchor.MiddleRight, new Vector2(width - 146f, -36f), new Vector2(130f, 30f)).fontStyle = FontStyle.Bold;
+            // In the colour of the player's arrow over their car; the name says it in words too.
+            PaletteTint.On(Label(p, "Player Name", who.ToUpperInvariant(), 16, right ? UiPalette.Accent : UiPalette.Control, TextAnchor.MiddleRight, new Vector2(width - 146f, -36f), new Vector2(130f, 30f)), right ? Meaning.Player2 : Meaning.Player1).fontStyle = FontStyle.Bold;
 
         IconAt(p, Icons.Battery, new Vector2(30f, -82f));
-        var battery = BarAt(p, "Battery Bar", new Vector2(56f + barWidth * 0.5f, -82f), barWidth, UiPalette.Good);
+        var battery = Tinted(BarAt(p, "Battery Bar", new Vector2(56f + barWidth * 0.5f, -82f), barWidth, UiPalette.Good), Meaning.Battery);
         IconAt(p, Icons.Arrow, new Vector2(30f, -114f));
-        var nitrous = BarAt(p, "Nitrous Bar", new Vector2(56f + barWidth * 0.5f, -114f), barWidth, UiPalette.Control);
+        var nitrous = Tinted(BarAt(p, "Nitrous Bar", new Vector2(56f + barWidth * 0.5f, -114f), barWidth, UiPalette.Control), Meaning.Nitrous);
 
         Label(p, "Score Label", split ? "TEAM SCORE" : "SCORE", 16, UiPalette.TextDim, TextAnchor.MiddleLeft, new Vector2(18f, -148f), new Vector2(120f, 30f)).fontStyle = FontStyle.Bold;
         IconAt(p, Icons.Coin, new Vector2(split ? 142f : 102f, -148f));
@@ -80,7 +81,7 @@ internal static class PlayerHudBuilder
     /// </summary>
     private static (Text coins, Animator animator) BuildOverspeedBar(RectTransform gameplay, string who, float x, float width)
     {
-        var bar = UiFactory.CreatePanel(gameplay, who == "Player 1" ? "Overspeed Bar" : "Overspeed Bar 2", UiPalette.Accent, new Vector2(width, OverspeedHeight));
+        var bar = PaletteTint.On(UiFactory.CreatePanel(gameplay, who == "Player 1" ? "Overspeed Bar" : "Overspeed Bar 2", UiPalette.Accent, new Vector2(width, OverspeedHeight)), Meaning.Coin);
         Place(bar.rectTransform, Top, new Vector2(x, 80f), new Vector2(width, OverspeedHeight), Top);
         var threshold = ZRK_Properties.Instance?.minimumSpeedForOverSpeed ?? 60f;
         var title = Label(bar.transform, "Overspeed Title", "OVERSPEED", 18, UiPalette.Panel, TextAnchor.MiddleLeft, new Vector2(16f, 12f), new Vector2(width - 60f, 26f), MidLeft);
@@ -127,6 +128,13 @@ internal static class PlayerHudBuilder
     {
         var img = UiFactory.CreateImage(parent, icon.name + " Icon", icon, Color.white, new Vector2(28f, 28f));
         Place(img.rectTransform, TopLeft, topLeftOffset, new Vector2(28f, 28f), Centre);
+    }
+
+    private static Slider Tinted(Slider bar, Meaning meaning)
+    {
+        if (bar.fillRect?.GetComponent<Image>() is { } fill)
+            PaletteTint.On(fill, meaning);
+        return bar;
     }
 
     private static Slider BarAt(Transform parent, string name, Vector2 topLeftCentre, float width, Color fill)

@@ -97,6 +97,9 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
 
     protected override void Update()
     {
+        // The controls screen takes every key while it is open (a new binding may be Escape's neighbour or P).
+        if (ControlsScreen.Open is not null)
+            return;
         // Escape and P, and the pad's Start; the pad's B backs out of the open panel as Escape does.
         // Keys typed into a new best's name are not pause keys.
         var typing = BestNameEntry.Editing is not null;
@@ -198,6 +201,19 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
             optionsMenuOn = true;
             AudioListener.pause = true;
         }
+    }
+
+    /// <summary>
+    /// A player's gamepad went away mid-match: the pause panel opens, unless it is open already or the match is over.
+    /// Returns whether the match is now paused for it.
+    /// </summary>
+    public bool PauseForLostGamepad()
+    {
+        if (!inMatch || gameoverCanvas is { activeSelf: true })
+            return false;
+        if (!optionsMenuOn)
+            OptionsMenu();
+        return true;
     }
 
     public void EnableMenu(GameObject? activeMenu)

@@ -32,7 +32,10 @@ public sealed class PlayerMarker : Behaviour
     /// <summary>The colour the arrow shows.</summary>
     public Color Colour => ColourOf(playerIndex);
 
-    public static Color ColourOf(int playerIndex) => playerIndex == 1 ? Player2 : Player1;
+    public static Color ColourOf(int playerIndex) => ColourSource?.Invoke(playerIndex) ?? (playerIndex == 1 ? Player2 : Player1);
+
+    /// <summary>Where the game's palette gives the players' colours (by player index); null keeps pink and cyan.</summary>
+    public static Func<int, Color>? ColourSource { get; set; }
 
     /// <summary>Makes a template a player's vehicle: tagged "Player" and carrying the marker.</summary>
     public static void MarkAsPlayers(GameObject vehicle)
@@ -61,6 +64,9 @@ public sealed class PlayerMarker : Behaviour
     {
         if (arrow is null)
             return;
+        // The players' colours can be switched mid-match (the colour-blind palette).
+        if (material is not null && material.color != Colour)
+            Paint();
         // A slow bob draws the eye without getting in the way.
         arrow.localPosition = new Vector3(0f, baseHeight + 0.08f * MathF.Sin(Time.time * 3f), 0f);
     }
@@ -70,10 +76,13 @@ public sealed class PlayerMarker : Behaviour
     {
         playerIndex = 1;
         if (material is not null)
-        {
-            material.color = Colour;
-            material.emission = Colour * 0.8f;
-        }
+            Paint();
+    }
+
+    private void Paint()
+    {
+        material!.color = Colour;
+        material.emission = Colour * 0.8f;
     }
 
     /// <summary>The vehicle's highest drawn point above its origin, in its own frame (0 without renderers).</summary>
