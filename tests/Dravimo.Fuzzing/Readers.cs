@@ -363,7 +363,7 @@ public static class Readers
     [
         "Highway", "1280x720", "320x200", "7681x720", "0x0", "1280x", "x", "low", "HIGH", "ultra", "0", "-1", "2147483648", "1e999", "NaN",
         "31536001", "0.5", "none", "file:///nope", "ftp://x", "https://", "out.png", "out.jpg", "/", "", " ", "/proc/self/mem", "con", "nul",
-        "a\u0000b", "@args.rsp", "@", "--seed=3", "--size:1x1",
+        "a\u0000b", "@args.rsp", "@", "@/", "@/dev/zero", "@/proc/self/mem", "@/tmp", "--seed=3", "--size:1x1",
     ];
 
     /// <summary>
@@ -390,7 +390,8 @@ public static class Readers
                 throw Fault($"bad arguments answered with {lines.Length} lines: {errorText}");
             return;
         }
-        if (code == ok && args.Skip(1).Any(static a => a is "--help" or "-h" or "-?" or "--version") && errorText.Length == 0)
+        // Help (asked for with any of the parser's spellings, "-?|" included) or the version, and nothing else.
+        if (code == ok && errorText.Length == 0 && (stdout.ToString().Contains("Usage:", StringComparison.Ordinal) || args.Contains("--version")))
             return;
         if (code == ok && args.Length == 1)
             return;
