@@ -59,7 +59,8 @@ public sealed class FuzzFailure(string reader, long tried, string message) : Exc
 /// <summary>A fresh scratch directory per input, removed after.</summary>
 internal sealed class Scratch : IDisposable
 {
-    private static readonly string Root = Path.Combine(Path.GetTempPath(), "dravimo-fuzz-" + Environment.ProcessId);
+    // One shared parent, so that runs leave no empty folder behind; each input's folder is removed after it.
+    private static readonly string Root = Path.Combine(Path.GetTempPath(), "dravimo-fuzz");
 
     public Scratch()
     {
