@@ -111,7 +111,7 @@ public static class CommandLineApp
             exit = GameRunner.Run(options, stdout, stderr, played);
         });
 
-        var result = root.Parse(args);
+        var result = root.Parse(args, ResponseFiles.Configuration());
         if (result.Errors.Count > 0)
         {
             stderr.WriteLine($"dravimo: {CommandLineText.OneLine(result.Errors[0].Message)} (see --help)");

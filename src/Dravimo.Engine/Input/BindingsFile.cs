@@ -38,7 +38,7 @@ public static class BindingsFile
         try
         {
             using var doc = JsonDocument.Parse(text, ReadOptions);
-            Apply(doc.RootElement, bindings);
+            ApplyReadable(doc.RootElement, bindings);
             return bindings;
         }
         catch (JsonException e)
@@ -60,7 +60,7 @@ public static class BindingsFile
         try
         {
             using var doc = JsonDocument.Parse(json, ReadOptions);
-            Apply(doc.RootElement, bindings);
+            ApplyReadable(doc.RootElement, bindings);
         }
         catch (JsonException e)
         {
@@ -110,6 +110,19 @@ public static class BindingsFile
     }
 
     private sealed class BindingsException(string message) : Exception(message);
+
+    /// <summary>Applies the file; a text with half a surrogate pair escaped ("\ud800") parses but cannot be read, and is a fault of the file.</summary>
+    private static void ApplyReadable(JsonElement root, InputBindings b)
+    {
+        try
+        {
+            Apply(root, b);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new BindingsException("the file holds a text that is not valid Unicode (" + e.Message + ")");
+        }
+    }
 
     private static void Apply(JsonElement root, InputBindings b)
     {

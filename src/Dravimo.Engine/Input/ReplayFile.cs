@@ -115,6 +115,11 @@ public sealed class ReplayFile
             {
                 throw new ReplayFormatException($"line {lineNo}: {e.Message}");
             }
+            catch (InvalidOperationException e)
+            {
+                // A text with half of a surrogate pair escaped ("\ud800") parses but cannot be read as a string.
+                throw new ReplayFormatException($"line {lineNo}: holds a text that is not valid Unicode ({FirstSentence(e.Message)})");
+            }
         }
         if (scene is null)
             throw new ReplayFormatException($"is empty; a replay starts with the line {{\"format\": \"{Format}\", \"version\": {Version}, \"scene\": \"...\", \"seed\": N}}");

@@ -372,12 +372,15 @@ public sealed class PrefsStore
                 problem = "the file does not hold a JSON object";
                 return StoredFileState.Damaged;
             }
+            // Every key and text must read back: half a surrogate pair escaped ("\ud800") parses but reading or
+            // writing it throws, so such a file is damage, set aside whole, rather than a store that can never save.
+            _ = obj.ToJsonString();
             values.Clear();
             foreach (var (k, v) in obj)
                 values[k] = v?.DeepClone();
             return StoredFileState.Read;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             values.Clear();
             problem = e.Message;

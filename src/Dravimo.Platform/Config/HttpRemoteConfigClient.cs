@@ -271,6 +271,11 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient, IDisposable
         {
             throw new InvalidDataException($"the document at {source} is not valid JSON ({OneLine(e.Message)})", e);
         }
+        catch (InvalidOperationException e)
+        {
+            // A text with bytes that are not UTF-8, or half a surrogate pair escaped, parses but cannot be read.
+            throw new InvalidDataException($"the document at {source} holds a text that is not valid Unicode ({OneLine(e.Message)})", e);
+        }
     }
 
     private void Succeed(Dictionary<string, string> values, string? tag)

@@ -46,15 +46,29 @@ public sealed class RestRealtimeDatabase : IRealtimeDatabase, IDisposable
         object? value;
         try
         {
-            using var document = JsonDocument.Parse(buffer.ToArray(), new JsonDocumentOptions { MaxDepth = 32 });
+            // A key given twice is damage: which of the two the server meant cannot be known.
+            using var document = JsonDocument.Parse(buffer.ToArray(), new JsonDocumentOptions { MaxDepth = 32, AllowDuplicateProperties = false });
             value = ToValue(document.RootElement);
         }
         catch (JsonException e)
         {
             throw new InvalidDataException($"The database answer for '{normal}' is not valid JSON ({e.Message.ReplaceLineEndings(" ")}).", e);
         }
+        catch (InvalidOperationException e)
+        {
+            // A text with bytes that are not UTF-8, or half a surrogate pair escaped, parses but cannot be read.
+            throw new InvalidDataException($"The database answer for '{normal}' holds a text that is not valid Unicode ({e.Message.ReplaceLineEndings(" ")}).", e);
+        }
         var tree = new DataTree();
-        tree.Replace(normal.Length == 0 ? "value" : normal, value);
+        try
+        {
+            tree.Replace(normal.Length == 0 ? "value" : normal, value);
+        }
+        catch (ArgumentException e)
+        {
+            // The answer names a child the way no node may be named ("", "a/b", "$x", ...).
+            throw new InvalidDataException($"The database answer for '{normal}' has a key that is not a node name: {e.Message}", e);
+        }
         return normal.Length == 0 ? Rekey(tree.Read("value")) : tree.Read(normal);
     }
 

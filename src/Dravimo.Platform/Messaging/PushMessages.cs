@@ -82,6 +82,12 @@ public static class PushMessages
             problem = "it is not valid JSON (" + e.Message.ReplaceLineEndings(" ") + ")";
             return null;
         }
+        catch (InvalidOperationException e)
+        {
+            // A text with bytes that are not UTF-8, or half a surrogate pair escaped, parses but cannot be read.
+            problem = "it holds a text that is not valid Unicode (" + e.Message.ReplaceLineEndings(" ") + ")";
+            return null;
+        }
     }
 
     /// <summary>A fresh message id.</summary>
