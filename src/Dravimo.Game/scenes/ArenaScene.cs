@@ -2,7 +2,6 @@ using System.Numerics;
 using Dravimo.Engine;
 using Dravimo.Game.Ads;
 using Dravimo.Game.Arena;
-using Dravimo.Game.Match;
 using Dravimo.Game.UI;
 using Dravimo.Vehicles;
 using static Dravimo.Game.Match.ZRK_GameplayHandler;
@@ -58,8 +57,8 @@ public static class ArenaScene
         var weaponInput = screen.Canvas.gameObject.AddComponent<WeaponInput>();
         weaponInput.screenButton = weaponButton;
 
-        var camera1 = ChaseCamera("Chase Camera", split ? new Rect(0f, 0f, 0.5f, 1f) : new Rect(0f, 0f, 1f, 1f), listener: true);
-        var camera2 = split ? ChaseCamera("Chase Camera 2", new Rect(0.5f, 0f, 0.5f, 1f), listener: false) : null;
+        var camera1 = MatchSceneKit.ChaseCamera("Chase Camera", MatchSceneKit.PlayerView(1, split), listener: true, ChaseRig);
+        var camera2 = split ? MatchSceneKit.ChaseCamera("Chase Camera 2", MatchSceneKit.PlayerView(2, split), listener: false, ChaseRig) : null;
         var intro = IntroCamera();
         var (_, skip) = ArenaIntroOverlay.Build(split
             ? "Knock the other player into the water!"
@@ -83,15 +82,7 @@ public static class ArenaScene
         arena.skipUIButton = skip;
         arena.gameObject.AddComponent<ArenaWinResult>();
 
-        var match = new GameObject("Gameplay Handler").AddComponent<ZRK_GameplayHandler>();
-        match.mode = mode;
-        match._gameType = GameType.ArenaMode;
-        match._dayType = DayType.Day;
-        match.spawnPoint = spawn1;
-        match.spawnPoint2 = spawn2;
-        match.vehicleCamera = camera1;
-        match.vehicleCamera2 = camera2;
-        match.MyOWNgameoverUI = screen.GameOverBanner;
+        MatchSceneKit.Match(mode, GameType.ArenaMode, DayType.Day, spawn1, spawn2, camera1, camera2, screen);
 
         if (Application.launch.Autopilot)
         {
@@ -380,38 +371,11 @@ public static class ArenaScene
     }
 
     /// <summary>
-    /// A chase camera: the rig follows the vehicle at the distance and height its camera configuration gives (about
-    /// 3 m for a car), and its camera sits further back on an arm from a pivot, pulled in when a wall or a stand comes
+    /// The chase cameras: the rig follows the vehicle at the distance and height its camera configuration gives (about
+    /// 3 m for a car), and the camera sits 4.5 m further back on its arm, pulled in when a wall or a stand comes
     /// between, so the whole car and what is ahead of it stay in view.
     /// </summary>
-    private static ZRK_VehicleCamera ChaseCamera(string name, Rect viewport, bool listener)
-    {
-        var rig = new GameObject(name);
-        var pivot = new GameObject(name + " Pivot");
-        pivot.transform.SetParent(rig.transform, false);
-        var cameraObject = new GameObject(name + " View") { tag = Tags.MainCamera };
-        cameraObject.transform.SetParent(pivot.transform, false);
-        cameraObject.transform.localPosition = new Vector3(0f, 0.6f, -ChaseArm);
-        var cam = cameraObject.AddComponent<Camera>();
-        cam.rect = viewport;
-        cam.farClipPlane = 700f;
-        cam.fieldOfView = 60f;
-        cameraObject.AddComponent<FlareLayer>();
-        if (listener)
-            cameraObject.AddComponent<AudioListener>();
-        var chase = rig.AddComponent<ZRK_VehicleCamera>();
-        rig.AddComponent<ZRK_ProtectCameraFromWallClip>();
-        if (viewport.width < 1f)
-        {
-            chase.minimumFOV = 62f;
-            chase.maximumFOV = 72f;
-            cam.fieldOfView = 62f;
-        }
-        return chase;
-    }
-
-    /// <summary>Metres the chase camera sits behind its rig's pivot.</summary>
-    private const float ChaseArm = 4.5f;
+    private static readonly MatchSceneKit.ArmRig ChaseRig = new(new Vector3(0f, 0.6f, -4.5f), 0f, 700f, (60f, 50f, 70f), (62f, 62f, 72f), WallGuard: true);
 
     private static GameObject Box(string name, Transform parent, Vector3 center, Vector3 size, float yaw, Material material)
     {

@@ -3,7 +3,6 @@ using Dravimo.Engine;
 using Dravimo.Game.Ads;
 using Dravimo.Game.Content;
 using Dravimo.Game.Highway;
-using Dravimo.Game.Match;
 using Dravimo.Game.UI;
 using static Dravimo.Game.Match.ZRK_GameplayHandler;
 
@@ -74,15 +73,7 @@ public static class HighwayScene
         var spawn2 = new GameObject("Spawn Point 2").transform;
         spawn2.position = new Vector3(HighwayContent.LaneX[1], 0.8f, -12f);
 
-        var match = new GameObject("Gameplay Handler").AddComponent<ZRK_GameplayHandler>();
-        match.mode = mode;
-        match._gameType = GameType.HighwayMode;
-        match._dayType = day;
-        match.spawnPoint = spawn1;
-        match.spawnPoint2 = spawn2;
-        match.vehicleCamera = camera1;
-        match.vehicleCamera2 = camera2;
-        match.MyOWNgameoverUI = screen.GameOverBanner;
+        MatchSceneKit.Match(mode, GameType.HighwayMode, day, spawn1, spawn2, camera1, camera2, screen);
         if (Application.launch.Autopilot)
         {
             new GameObject("Autopilot").AddComponent<HighwayAutopilot>();

@@ -2,7 +2,6 @@ using System.Numerics;
 using Dravimo.Engine;
 using Dravimo.Game.Ads;
 using Dravimo.Game.Content;
-using Dravimo.Game.Match;
 using Dravimo.Game.Services;
 using Dravimo.Game.Town;
 using Dravimo.Game.UI;
@@ -77,8 +76,8 @@ public static class TownScene
         music.volume = 0.35f;
         music.spatialBlend = 0f;
 
-        var camera1 = ChaseCamera("Chase Camera", split ? new Rect(0f, 0f, 0.5f, 1f) : new Rect(0f, 0f, 1f, 1f), listener: true);
-        var camera2 = split ? ChaseCamera("Chase Camera 2", new Rect(0.5f, 0f, 0.5f, 1f), listener: false) : null;
+        var camera1 = MatchSceneKit.ChaseCamera("Chase Camera", MatchSceneKit.PlayerView(1, split), listener: true, ChaseRig);
+        var camera2 = split ? MatchSceneKit.ChaseCamera("Chase Camera 2", MatchSceneKit.PlayerView(2, split), listener: false, ChaseRig) : null;
 
         BuildMission(screen);
         BuildPedestrians();
@@ -93,16 +92,8 @@ public static class TownScene
 
         if (Application.launch.Autopilot)
             new GameObject("Autopilot Vehicle Choice").AddComponent<TownAutopilotChoice>();
-        var match = new GameObject("Gameplay Handler").AddComponent<ZRK_GameplayHandler>();
-        match.mode = mode;
-        match._gameType = GameType.FreeRoamMode;
-        match._dayType = day;
+        var match = MatchSceneKit.Match(mode, GameType.FreeRoamMode, day, spawn1, spawn2, camera1, camera2, screen);
         match._rate = rate;
-        match.spawnPoint = spawn1;
-        match.spawnPoint2 = spawn2;
-        match.vehicleCamera = camera1;
-        match.vehicleCamera2 = camera2;
-        match.MyOWNgameoverUI = screen.GameOverBanner;
         if (Application.launch.Autopilot)
         {
             new GameObject("Autopilot").AddComponent<TownAutopilot>();
@@ -238,27 +229,9 @@ public static class TownScene
         prop.Build(arch.transform);
     }
 
-    private static ZRK_VehicleCamera ChaseCamera(string name, Rect viewport, bool listener)
-    {
-        var rig = new GameObject(name);
-        // The rig sits where the vehicle's camera configuration puts it (close behind); the pivot holds the
-        // camera further back along the arm and a little higher, so the whole car and the street ahead are framed.
-        var pivot = new GameObject(name + " Pivot");
-        pivot.transform.SetParent(rig.transform, false);
-        var cameraObject = new GameObject(name + " View") { tag = Tags.MainCamera };
-        cameraObject.transform.SetParent(pivot.transform, false);
-        cameraObject.transform.localPosition = new Vector3(0f, 2.2f, -7.5f);
-        cameraObject.transform.localRotation = Quaternion.Euler(6f, 0f, 0f);
-        var cam = cameraObject.AddComponent<Camera>();
-        cam.rect = viewport;
-        cam.farClipPlane = 360f;
-        cam.fieldOfView = 60f;
-        cameraObject.AddComponent<FlareLayer>();
-        if (listener)
-            cameraObject.AddComponent<AudioListener>();
-        var chase = rig.AddComponent<ZRK_VehicleCamera>();
-        chase.minimumFOV = viewport.width < 1f ? 66f : 58f;
-        chase.maximumFOV = viewport.width < 1f ? 78f : 72f;
-        return chase;
-    }
+    /// <summary>
+    /// The chase cameras: the rig sits where the vehicle's camera configuration puts it (close behind); the camera is
+    /// further back along the arm and a little higher, so the whole car and the street ahead are framed.
+    /// </summary>
+    private static readonly MatchSceneKit.ArmRig ChaseRig = new(new Vector3(0f, 2.2f, -7.5f), 6f, 360f, (60f, 58f, 72f), (60f, 66f, 78f), WallGuard: false);
 }
