@@ -137,13 +137,7 @@ public sealed class BestTableStore
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
-            StoredFile.WriteTemporary(TempPath, Encoding.UTF8.GetBytes(Snapshot().ToJsonString(WriteOptions)));
-            if (File.Exists(FilePath))
-            {
-                StoredFile.CopyTemporary(FilePath, BackupTempPath);
-                StoredFile.Replace(BackupTempPath, BackupPath);
-            }
-            StoredFile.Replace(TempPath, FilePath);
+            StoredFile.SaveWithBackup(FilePath, Encoding.UTF8.GetBytes(Snapshot().ToJsonString(WriteOptions)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -226,8 +220,7 @@ public sealed class BestTableStore
         log.Error(message);
     }
 
-    private static string AsideName(string path)
-        => StoredFile.SetAside(path, "corrupt", out var problem) is { } aside ? Path.GetFileName(aside) : $"(nothing: it could not be moved: {problem})";
+    private static string AsideName(string path) => StoredFile.SetAsideForLog(path, "corrupt");
 
     /// <summary>Reads one stored file into the tables; anything but the expected shape throughout is damage, and nothing of it is used.</summary>
     private StoredFileState TryRead(string path, out string problem)

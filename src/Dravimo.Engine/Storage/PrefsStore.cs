@@ -207,16 +207,7 @@ public sealed class PrefsStore
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
-            var bytes = Encoding.UTF8.GetBytes(Snapshot().ToJsonString(WriteOptions));
-            StoredFile.WriteTemporary(TempPath, bytes);
-            if (File.Exists(FilePath))
-            {
-                StoredFile.CopyTemporary(FilePath, BackupTempPath);
-                BeforeReplace?.Invoke(BackupPath);
-                StoredFile.Replace(BackupTempPath, BackupPath);
-            }
-            BeforeReplace?.Invoke(FilePath);
-            StoredFile.Replace(TempPath, FilePath);
+            StoredFile.SaveWithBackup(FilePath, Encoding.UTF8.GetBytes(Snapshot().ToJsonString(WriteOptions)), BeforeReplace);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
@@ -353,8 +344,7 @@ public sealed class PrefsStore
         log.Error(message);
     }
 
-    private static string AsideName(string path, string tag)
-        => StoredFile.SetAside(path, tag, out var problem) is { } aside ? Path.GetFileName(aside) : $"(nothing: it could not be moved: {problem})";
+    private static string AsideName(string path, string tag) => StoredFile.SetAsideForLog(path, tag);
 
     private void MarkDirtyNow() => dirtySince = 0;
 

@@ -120,6 +120,30 @@ internal static class StoredFile
         fs.Flush(flushToDisk: true);
     }
 
+    /// <summary>
+    /// Saves <paramref name="bytes"/> as <paramref name="path"/> whole or not at all, keeping the file it replaces as
+    /// &lt;path&gt;.bak (written the same way): temporary file, flush, rename, directory flush, backup first.
+    /// <paramref name="beforeReplace"/> sees each path just before it is replaced (tests kill the save there).
+    /// </summary>
+    public static void SaveWithBackup(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeReplace = null)
+    {
+        var temp = path + ".tmp";
+        var backup = path + ".bak";
+        WriteTemporary(temp, bytes);
+        if (File.Exists(path))
+        {
+            CopyTemporary(path, backup + ".tmp");
+            beforeReplace?.Invoke(backup);
+            Replace(backup + ".tmp", backup);
+        }
+        beforeReplace?.Invoke(path);
+        Replace(temp, path);
+    }
+
+    /// <summary>Sets <paramref name="path"/> aside as <see cref="SetAside"/> does and names the result for a log line.</summary>
+    public static string SetAsideForLog(string path, string tag)
+        => SetAside(path, tag, out var problem) is { } aside ? Path.GetFileName(aside) : $"(nothing: it could not be moved: {problem})";
+
     /// <summary>Moves <paramref name="path"/> aside as &lt;name&gt;.&lt;tag&gt;-&lt;timestamp&gt;; returns the new name, or null with the reason.</summary>
     public static string? SetAside(string path, string tag, out string problem)
     {
