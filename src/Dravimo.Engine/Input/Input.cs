@@ -40,6 +40,9 @@ public static class Input
 
     public static bool GetMouseButtonUp(int button) => S.GetKeyUp(KeyCode.Mouse0 + button);
 
+    /// <summary>The keyboard half player 1 or 2 drives with: 1 left, 2 right, 0 none (see <see cref="InputState.KeyboardHalfOf"/>).</summary>
+    public static int KeyboardHalfOf(int player) => S.KeyboardHalfOf(player);
+
     /// <summary>The gamepad in slot <paramref name="index"/> (0 = first).</summary>
     public static GamepadState GetGamepad(int index) => S.GetGamepad(index);
 

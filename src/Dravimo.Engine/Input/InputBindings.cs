@@ -75,6 +75,33 @@ public sealed class InputBindings
     public string GamepadMappingsText => string.Join('\n', GamepadMappings);
 
     /// <summary>
+    /// The driving actions in pairs: the same action of player 1 and of player 2 (null where only player 1 has it).
+    /// A device assignment routes these; the menu buttons (Submit, Cancel, Pause) are nobody's.
+    /// </summary>
+    public static readonly (string Player1, string? Player2)[] DrivingActions =
+    [
+        ("Horizontal", "Horizontal2"), ("Vertical", "Vertical2"), ("Handbrake", "Handbrake2"), ("Boost", "Boost2"), ("Weapon", null),
+    ];
+
+    /// <summary>
+    /// Whether <paramref name="name"/> is a driving action; if so, <paramref name="same"/> is the name of that action
+    /// for player <paramref name="player"/> (null when that player has no such action).
+    /// </summary>
+    public static bool IsDrivingAction(string name, int player, out string? same)
+    {
+        foreach (var (one, two) in DrivingActions)
+        {
+            if (name == one || name == two)
+            {
+                same = player == 2 ? two : one;
+                return true;
+            }
+        }
+        same = null;
+        return false;
+    }
+
+    /// <summary>
     /// The player (1 or 2) whose driving bindings read gamepad slot <paramref name="slot"/> (0-based), or 0 when no
     /// binding reads it. Menu-only buttons (Submit, Cancel, Pause) do not make a pad anyone's.
     /// </summary>

@@ -43,6 +43,16 @@ public sealed class InputState
     private bool[] buttonNow = [];
     private bool[] buttonBefore = [];
 
+    // What each binding reads after the device assignment: its keys, and its gamepad slot (1-based, 0 none) or,
+    // for buttons, a mask of slots. Without an assignment these are the bindings' own.
+    private KeyCode[][] axisPositive = [];
+    private KeyCode[][] axisNegative = [];
+    private KeyCode[][] axisSoloPositive = [];
+    private KeyCode[][] axisSoloNegative = [];
+    private int[] axisPad = [];
+    private KeyCode[][] buttonKeys = [];
+    private int[] buttonPads = [];
+
     private Vector2? scriptMouse;
     private Vector2 lastMouse;
     private bool mouseSeen;
@@ -85,7 +95,34 @@ public sealed class InputState
     public bool ForceSecondPlayer { get; set; }
 
     /// <summary>Whether player 1's solo keys (the arrows by default) are taken by a second player.</summary>
-    public bool SecondPlayerDriving => ForceSecondPlayer || clock - secondPlayerReadAt <= SecondPlayerHoldSeconds;
+    public bool SecondPlayerDriving => ForceSecondPlayer || Devices is not null || clock - secondPlayerReadAt <= SecondPlayerHoldSeconds;
+
+    /// <summary>
+    /// The devices the two players drive with, or null for the bindings as they are (player 1 on the left keys
+    /// and the first gamepad, player 2 on the right keys and the second). Kept across scene loads until replaced.
+    /// </summary>
+    public DeviceAssignment? Devices { get; private set; }
+
+    /// <summary>Puts <paramref name="devices"/> in force from this frame's axes on (null: back to the bindings as they are).</summary>
+    public void AssignDevices(DeviceAssignment? devices)
+    {
+        if (devices == Devices)
+            return;
+        Devices = devices;
+        Route();
+        log.Info(devices is null
+            ? "Input: players drive with their default devices."
+            : $"Input: player 1 drives with the {devices.Player1}, player 2 with the {devices.Player2}.");
+    }
+
+    /// <summary>The player (1 or 2) who drives with the gamepad in <paramref name="slot"/> (0-based), or 0.</summary>
+    public int PlayerOfGamepad(int slot) => Devices is { } d ? d.PlayerOf(InputDevice.Gamepad(slot)) : Bindings.PlayerOfGamepad(slot);
+
+    /// <summary>
+    /// Which keyboard half player <paramref name="player"/> drives with: 1 for the left keys, 2 for the right, 0 for
+    /// none (a gamepad). Without an assignment each player has their own half.
+    /// </summary>
+    public int KeyboardHalfOf(int player) => Devices is { } d ? d.Of(player).KeyboardHalf : player;
 
     /// <summary>Replaces the bindings; axis values restart from 0.</summary>
     public void ApplyBindings(InputBindings bindings)
@@ -109,6 +146,62 @@ public sealed class InputState
             buttonIndex[name] = n++;
         buttonNow = new bool[buttons.Length];
         buttonBefore = new bool[buttons.Length];
+        Route();
+    }
+
+    private void Route()
+    {
+        var b = Bindings;
+        var n = 0;
+        axisPositive = new KeyCode[axes.Length][];
+        axisNegative = new KeyCode[axes.Length][];
+        axisSoloPositive = new KeyCode[axes.Length][];
+        axisSoloNegative = new KeyCode[axes.Length][];
+        axisPad = new int[axes.Length];
+        foreach (var (name, a) in b.Axes)
+        {
+            var i = n++;
+            (axisPositive[i], axisNegative[i], axisSoloPositive[i], axisSoloNegative[i], axisPad[i]) = (a.Positive, a.Negative, a.SoloPositive, a.SoloNegative, a.Gamepad);
+            if (Devices is null || !InputBindings.IsDrivingAction(name, a.Player, out _))
+                continue;
+            var device = Devices.Of(a.Player);
+            var keys = KeySource(b.Axes, name, device);
+            (axisPositive[i], axisNegative[i], axisSoloPositive[i], axisSoloNegative[i]) = (keys?.Positive ?? [], keys?.Negative ?? [], [], []);
+            axisPad[i] = device.IsGamepad ? device.Slot + 1 : 0;
+        }
+        n = 0;
+        buttonKeys = new KeyCode[buttons.Length][];
+        buttonPads = new int[buttons.Length];
+        foreach (var (name, button) in b.Buttons)
+        {
+            var i = n++;
+            buttonKeys[i] = button.Keys;
+            buttonPads[i] = button.Gamepad is >= 1 and <= MaxGamepads ? 1 << (button.Gamepad - 1) : 0;
+            if (Devices is null)
+                continue;
+            if (!InputBindings.IsDrivingAction(name, button.Player, out _))
+            {
+                // Pause, Submit and Cancel answer every player's gamepad.
+                for (var s = 0; s < MaxGamepads; s++)
+                {
+                    if (Devices.UsesGamepad(s))
+                        buttonPads[i] |= 1 << s;
+                }
+                continue;
+            }
+            var device = Devices.Of(button.Player);
+            buttonKeys[i] = KeySource(b.Buttons, name, device)?.Keys ?? [];
+            buttonPads[i] = device.IsGamepad ? 1 << device.Slot : 0;
+        }
+    }
+
+    // A keyboard half is the keys its own player's binding of the same action has; a gamepad has no keys.
+    private static T? KeySource<T>(Dictionary<string, T> bound, string name, InputDevice device) where T : class
+    {
+        if (device.KeyboardHalf == 0)
+            return null;
+        InputBindings.IsDrivingAction(name, device.KeyboardHalf, out var same);
+        return same is not null ? bound.GetValueOrDefault(same) : null;
     }
 
     /// <summary>The gamepad in slot <paramref name="index"/> (0-based).</summary>
@@ -230,7 +323,7 @@ public sealed class InputState
         for (var i = 0; i < buttons.Length; i++)
         {
             buttonBefore[i] = buttonNow[i];
-            buttonNow[i] = IsHeld(buttons[i]);
+            buttonNow[i] = IsButtonHeld(i);
         }
     }
 
@@ -272,9 +365,9 @@ public sealed class InputState
         {
             var a = axes[i];
             var target = 0f;
-            if (AnyHeld(a.Positive) || (solo && AnyHeld(a.SoloPositive)))
+            if (AnyHeld(axisPositive[i]) || (solo && AnyHeld(axisSoloPositive[i])))
                 target += 1f;
-            if (AnyHeld(a.Negative) || (solo && AnyHeld(a.SoloNegative)))
+            if (AnyHeld(axisNegative[i]) || (solo && AnyHeld(axisSoloNegative[i])))
                 target -= 1f;
 
             // Keys ramp in at the axis's sensitivity and fall back at its gravity; the ramp keeps its own state so
@@ -294,18 +387,18 @@ public sealed class InputState
             }
             axisKeys[i] = v;
 
-            var pad = PadValue(a);
+            var pad = PadValue(a, axisPad[i]);
             axisRaw[i] = target != 0f ? target : pad;
             // The larger of keys and pad wins.
             axisValue[i] = MathF.Abs(pad) > MathF.Abs(v) ? pad : v;
         }
     }
 
-    private float PadValue(AxisBinding a)
+    private float PadValue(AxisBinding a, int slot)
     {
-        if (a.Gamepad < 1 || a.Gamepad > MaxGamepads)
+        if (slot < 1 || slot > MaxGamepads)
             return 0f;
-        var pad = pads[a.Gamepad - 1];
+        var pad = pads[slot - 1];
         if (!pad.IsConnected)
             return 0f;
         var sum = 0f;
@@ -337,17 +430,21 @@ public sealed class InputState
         return false;
     }
 
-    private bool IsHeld(ButtonBinding b)
+    private bool IsButtonHeld(int index)
     {
-        if (AnyHeld(b.Keys))
+        if (AnyHeld(buttonKeys[index]))
             return true;
-        if (b.Gamepad < 1 || b.Gamepad > MaxGamepads)
-            return false;
-        var pad = pads[b.Gamepad - 1];
-        for (var i = 0; i < b.GamepadButtons.Length; i++)
+        var padButtons = buttons[index].GamepadButtons;
+        for (var s = 0; s < MaxGamepads; s++)
         {
-            if (pad.Button(b.GamepadButtons[i]))
-                return true;
+            if ((buttonPads[index] & (1 << s)) == 0)
+                continue;
+            var pad = pads[s];
+            for (var i = 0; i < padButtons.Length; i++)
+            {
+                if (pad.Button(padButtons[i]))
+                    return true;
+            }
         }
         return false;
     }

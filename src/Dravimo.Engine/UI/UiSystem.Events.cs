@@ -161,6 +161,12 @@ public sealed partial class UiSystem
         // The arrows always navigate, also while they drive player 2 and so have left player 1's axes.
         var x = input.GetAxisRaw("Horizontal") + Arrow(input, KeyCode.RightArrow, KeyCode.LeftArrow);
         var y = input.GetAxisRaw("Vertical") + Arrow(input, KeyCode.UpArrow, KeyCode.DownArrow);
+        // On a split screen with chosen devices, player 2's device (say the first gamepad) moves the focus too.
+        if (input.Devices is not null && input.Bindings.Axes.ContainsKey("Horizontal2") && input.Bindings.Axes.ContainsKey("Vertical2"))
+        {
+            x += input.GetAxisRaw("Horizontal2");
+            y += input.GetAxisRaw("Vertical2");
+        }
         if (MathF.Abs(x) < 0.5f && MathF.Abs(y) < 0.5f)
             return MoveDirection.None;
         if (MathF.Abs(x) >= MathF.Abs(y))

@@ -77,14 +77,14 @@ public sealed class ScreenNotice : Behaviour
 
     private void OnConnected(GamepadState pad)
     {
-        var player = input?.Bindings.PlayerOfGamepad(pad.Index) ?? 0;
+        var player = input?.PlayerOfGamepad(pad.Index) ?? 0;
         var who = player > 0 ? $" for player {player}" : "";
         Show($"Gamepad {pad.Index + 1} connected{who}", good: true);
     }
 
     private void OnDisconnected(GamepadState pad)
     {
-        var player = input?.Bindings.PlayerOfGamepad(pad.Index) ?? 0;
+        var player = input?.PlayerOfGamepad(pad.Index) ?? 0;
         if (DrivesInMatch(player) && ZRK_UIHandlerGameplay.Instance is { } screen && screen.PauseForLostGamepad())
         {
             Show($"Player {player}'s gamepad was disconnected: paused", good: false);

@@ -6,7 +6,8 @@ namespace Dravimo.Vehicles;
 /// The controls a player drives with. Player 1: axes "Vertical" and "Horizontal", buttons "Handbrake" and
 /// "Boost" (boost 1). Player 2: axes "Vertical2" and "Horizontal2", the handbrake on keypad 0 (or the
 /// "Handbrake2" button) and a boost of 3.5 while right Shift (or the "Boost2" button) is held.
-/// The vertical axis's positive part is the throttle, its negative part the brake.
+/// The vertical axis's positive part is the throttle, its negative part the brake. Keypad 0 and right Shift count
+/// for player 2 only while player 2 drives with the right half of the keyboard.
 /// </summary>
 public static class DriverControls
 {
@@ -27,12 +28,14 @@ public static class DriverControls
     /// <summary>1 while the player's handbrake is held, else 0.</summary>
     public static float Handbrake(int playerIndex)
         => playerIndex == 1
-            ? (Input.GetKey(KeyCode.Keypad0) || Input.GetButton("Handbrake2") ? 1f : 0f)
+            ? ((RightKeysDrivePlayer2 && Input.GetKey(KeyCode.Keypad0)) || Input.GetButton("Handbrake2") ? 1f : 0f)
             : (Input.GetButton("Handbrake") ? 1f : 0f);
 
     /// <summary>The boost value while the player's boost is held (1 for player 1, 3.5 for player 2), else 0.</summary>
     public static float Boost(int playerIndex)
         => playerIndex == 1
-            ? (Input.GetKey(KeyCode.RightShift) || Input.GetButton("Boost2") ? Player2Boost : 0f)
+            ? ((RightKeysDrivePlayer2 && Input.GetKey(KeyCode.RightShift)) || Input.GetButton("Boost2") ? Player2Boost : 0f)
             : (Input.GetButton("Boost") ? 1f : 0f);
+
+    private static bool RightKeysDrivePlayer2 => Input.KeyboardHalfOf(2) == 2;
 }

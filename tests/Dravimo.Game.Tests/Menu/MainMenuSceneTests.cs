@@ -32,11 +32,11 @@ public sealed class MainMenuSceneTests
         host.Step(2);
     }
 
-    private static void Pad(EngineHost host, GamepadButton button)
+    private static void Pad(EngineHost host, GamepadButton button, int slot = 0)
     {
-        host.Input.SetGamepadButton(0, button, true);
+        host.Input.SetGamepadButton(slot, button, true);
         host.Step();
-        host.Input.SetGamepadButton(0, button, false);
+        host.Input.SetGamepadButton(slot, button, false);
         host.Step(2);
     }
 
@@ -149,12 +149,33 @@ public sealed class MainMenuSceneTests
         Assert.Equal(0, PlayerPrefs.GetInt(StoredKeys.SelectedVehicleIndex, -1));
         Assert.Equal(1, PlayerPrefs.GetInt(StoredKeys.SelectedVehicleIndex2, -1));
 
-        // Back left and down to the garage's drive button: the arena starts at once.
+        // Back left and down to the garage's drive button: the join panel comes up, and the press that opened it
+        // is no join.
         PadUntil(host, GamepadButton.DPadLeft, go => go.transform.IsChildOf(Menu.selectVehicleMenu!.transform));
         PadUntil(host, GamepadButton.DPadDown, go => go.name == "Drive");
         Pad(host, GamepadButton.A);
+        var join = SplitScreenJoin.Instance!;
+        Assert.True(join.IsOpen);
+        Assert.Null(join.DeviceOf(1));
+
+        // B with nobody joined goes back to the garage; Drive again, then each pad joins with A.
+        Pad(host, GamepadButton.B);
+        Assert.False(join.IsOpen);
+        Assert.True(Menu.selectVehicleMenu2ndPlayer.activeSelf);
+        PadUntil(host, GamepadButton.DPadDown, go => go.name == "Drive");
+        Pad(host, GamepadButton.A);
+        Assert.True(join.IsOpen);
+        Pad(host, GamepadButton.A);
+        Assert.Equal(InputDevice.Gamepad(0), join.DeviceOf(1));
+        host.Input.ConnectGamepad(1);
+        Pad(host, GamepadButton.Start, slot: 1);   // a pad that has not joined cannot start
+        Assert.True(join.IsOpen);
+        Pad(host, GamepadButton.A, slot: 1);
+        Assert.Equal(InputDevice.Gamepad(1), join.DeviceOf(2));
+        Pad(host, GamepadButton.Start, slot: 1);
         host.Step(3);
         Assert.Equal(SceneCatalogue.Arena2P, SceneManager.GetActiveScene().name);
+        Assert.Equal(new DeviceAssignment(InputDevice.Gamepad(0), InputDevice.Gamepad(1)), host.Input.Devices);
     }
 
     [Fact]

@@ -53,6 +53,7 @@ public static partial class MainMenuScreen
         menu.parkingStagesMenu = StagePanel(root, "Highway Stages", "Highway", flow, menu,
             ("Highway by day", stages.Highway), ("Highway at night", stages.HighwayNight), ("Highway, two players", stages.Highway2P));
         menu.getCoinsMenu = BuildGetCoins(root, flow);
+        var join = BuildJoin(root, menu, flow, [stages.Town2P, stages.Highway2P, stages.Arena2P]);
         menu.loadingMenu = BuildLoading(root);
 
         BuildCoins(root, menu);
@@ -75,6 +76,7 @@ public static partial class MainMenuScreen
         back.Add(menu.parkingStagesMenu, flow.BackToGarage);
         back.Add(menu.getCoinsMenu, flow.BackToGarage);
         back.Add(menu.loadingMenu, static () => { });
+        back.Add(join.panel!, static () => { });   // the join panel reads Escape and B itself: leaving comes first
         _ = back;
 
         var focus = canvas.gameObject.AddComponent<MenuFocus>();

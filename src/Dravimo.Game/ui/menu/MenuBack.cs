@@ -17,9 +17,19 @@ public sealed class MenuBack : Behaviour
     /// <summary>While <paramref name="panel"/> shows, going back runs <paramref name="back"/>; panels added later are checked first.</summary>
     public void Add(GameObject panel, Action back) => routes.Insert(0, (panel, back));
 
+    /// <summary>
+    /// A panel that reads Escape and B itself (the join panel) has stepped back this frame: the same press does not
+    /// step back once more.
+    /// </summary>
+    public void SteppedBackThisFrame() => steppedBackAt = Time.frameCount;
+
+    private int steppedBackAt = -1;
+
     /// <summary>Steps back once; false when there is nowhere to go back to.</summary>
     public bool GoBack()
     {
+        if (steppedBackAt == Time.frameCount)
+            return true;
         var error = ZRK_Error.Instance;
         if (error is not null && error.IsOpen)
         {

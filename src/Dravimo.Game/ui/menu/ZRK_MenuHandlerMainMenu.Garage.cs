@@ -120,8 +120,9 @@ public sealed partial class ZRK_MenuHandlerMainMenu
     public void StartScene() => StartStage(TownScene);
 
     /// <summary>
-    /// Loads the game scene <paramref name="sceneName"/> behind the loading panel. A scene this build does not
-    /// have is not loaded: the error pop-up says so and the menu stays as it was.
+    /// Loads the game scene <paramref name="sceneName"/> behind the loading panel; a split-screen scene goes through
+    /// the join panel first, where the players choose their devices. A scene this build does not have is not
+    /// loaded: the error pop-up says so and the menu stays as it was.
     /// </summary>
     public void StartStage(string sceneName)
     {
@@ -131,6 +132,17 @@ public sealed partial class ZRK_MenuHandlerMainMenu
             ZRK_Error.Instance?.ShowError(StageMissingText, ZRK_Error.ErrorType.NotEnoughCoins);
             return;
         }
+        if (SplitScreenJoin.Instance is { } join && join.NeedsJoining(sceneName))
+        {
+            join.Open(sceneName);
+            return;
+        }
+        LoadStage(sceneName);
+    }
+
+    /// <summary>Loads <paramref name="sceneName"/> behind the loading panel, as it is (the join panel's start).</summary>
+    public void LoadStage(string sceneName)
+    {
         EnableMenu(loadingMenu);
         StartCoroutine(LoadAfterAFrame(sceneName));
     }
