@@ -38,6 +38,27 @@ public sealed class GamepadLossTests
     }
 
     [Fact]
+    public void WithChosenDevicesThePadsOwnerIsPausedAndAPadNobodyHasOnlySaysSo()
+    {
+        // Player 1 on the keyboard's left half, player 2 on the first gamepad; the second pad is a spare.
+        using var w = new MatchWorld(mode: Mode.Multiplayer);
+        w.Host.Input.AssignDevices(new DeviceAssignment(InputDevice.KeyboardLeft, InputDevice.Gamepad(0)));
+        w.Host.Input.ConnectGamepad(0);
+        w.Host.Input.ConnectGamepad(1);
+        w.Host.Step(2);
+        w.Host.Input.DisconnectGamepad(1);
+        w.Host.Step(2);
+        Assert.False(w.Screen.optionsMenuOn);
+        Assert.Equal("Gamepad 2 disconnected", Notice.Shown);
+
+        w.Host.Input.DisconnectGamepad(0);
+        w.Host.Step(2);
+        Assert.True(w.Screen.optionsMenuOn);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal("Player 2's gamepad was disconnected: paused", Notice.Shown);
+    }
+
+    [Fact]
     public void ASecondPadLeavingASoloMatchOnlySaysSo()
     {
         using var w = new MatchWorld();

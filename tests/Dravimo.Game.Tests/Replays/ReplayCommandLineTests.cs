@@ -115,4 +115,31 @@ public sealed class ReplayCommandLineTests : IDisposable
         Assert.Equal("Zido_DiruRero", (string)json["scene"]!);
         Assert.Equal(150, (int)json["frames"]!);
     }
+
+    [Fact]
+    [ExpectErrorLine("Could not resolve all Firebase dependencies: UnavailableDisabled")]
+    public void AHandWrittenReplayJoinsTwoPlayersOnTheKeyboardAndStartsTheSplitHighway()
+    {
+        // Play, highway, down past Select to Drive, Drive, down to the two-player stage; on the join panel W joins
+        // the left half as player 1, Up the right half as player 2, and Enter drives off.
+        var keys = new (int Frame, string Key)[]
+        {
+            (30, "Return"), (36, "DownArrow"), (42, "Return"), (48, "DownArrow"), (54, "DownArrow"), (60, "Return"),
+            (66, "DownArrow"), (72, "DownArrow"), (78, "Return"), (90, "W"), (96, "UpArrow"), (102, "Return"),
+        };
+        var lines = string.Concat(keys.Select(k => $$"""
+            {"frame": {{k.Frame}}, "key": "{{k.Key}}", "down": true}
+            {"frame": {{k.Frame + 2}}, "key": "{{k.Key}}", "down": false}
+
+            """));
+        var replay = Write("join.jsonl", Header("Zido_DiruRero (MainMenu)", 0) + lines + """{"frame": 200, "end": true}""" + "\n");
+        var report = Path.Combine(dir, "join.json");
+        var (code, err) = Run("--headless", "--replay", replay, "--remote-config", "none", "--data-dir", Path.Combine(dir, "data"), "--report", report);
+
+        Assert.True(code == 0, err);
+        var json = JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.Equal("Zido_DiruRero (Highway 2P)", (string)json["scene"]!);
+        var log = File.ReadAllText(Path.Combine(dir, "data", "logs", "dravimo.log"));
+        Assert.Contains("Input: player 1 drives with the keyboard (left), player 2 with the keyboard (right).", log, StringComparison.Ordinal);
+    }
 }
