@@ -30,10 +30,11 @@ public readonly record struct InputDevice(InputDeviceKind Kind, int Slot = 0)
         _ => 0,
     };
 
+    /// <summary>The device as a sentence names it: "the keyboard (left)", "gamepad 2".</summary>
     public override string ToString() => Kind switch
     {
-        InputDeviceKind.KeyboardLeft => "keyboard (left)",
-        InputDeviceKind.KeyboardRight => "keyboard (right)",
+        InputDeviceKind.KeyboardLeft => "the keyboard (left)",
+        InputDeviceKind.KeyboardRight => "the keyboard (right)",
         InputDeviceKind.Gamepad => $"gamepad {Slot + 1}",
         _ => "nothing",
     };
@@ -51,7 +52,7 @@ public sealed record DeviceAssignment
         if (player1.Kind == InputDeviceKind.None || player2.Kind == InputDeviceKind.None)
             throw new ArgumentException("Each player needs a device.");
         if (player1 == player2)
-            throw new ArgumentException($"Both players cannot drive with the same {player1}.");
+            throw new ArgumentException($"Both players cannot drive with {player1}.");
         if ((player1.IsGamepad && (uint)player1.Slot >= InputState.MaxGamepads) || (player2.IsGamepad && (uint)player2.Slot >= InputState.MaxGamepads))
             throw new ArgumentOutOfRangeException(nameof(player1), "No such gamepad slot.");
         Player1 = player1;

@@ -112,7 +112,7 @@ public sealed class InputState
         Route();
         log.Info(devices is null
             ? "Input: players drive with their default devices."
-            : $"Input: player 1 drives with the {devices.Player1}, player 2 with the {devices.Player2}.");
+            : $"Input: player 1 drives with {devices.Player1}, player 2 with {devices.Player2}.");
     }
 
     /// <summary>The player (1 or 2) who drives with the gamepad in <paramref name="slot"/> (0-based), or 0.</summary>

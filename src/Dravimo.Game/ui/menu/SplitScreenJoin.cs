@@ -72,7 +72,7 @@ public sealed class SplitScreenJoin : Behaviour
         // The press that opened the panel (Enter, a pad's A) is not a join: wait for the next one.
         openedFrame = Time.frameCount;
         RememberPads();
-        Say("Each player: press a button on the device you will drive with.");
+        Say("Waiting for player 1 and player 2.");
         Refresh();
     }
 
@@ -118,7 +118,7 @@ public sealed class SplitScreenJoin : Behaviour
         var owner = Array.IndexOf(joined, device);
         if (owner >= 0)
         {
-            Say($"The {device} already drives player {owner + 1}.");
+            Say($"{Capital(device)} already drives player {owner + 1}.");
             return false;
         }
         var free = Array.IndexOf(joined, null);
@@ -131,8 +131,8 @@ public sealed class SplitScreenJoin : Behaviour
         if (!device.IsGamepad)
             keyboardOrder.Add(device.KeyboardHalf);
         Say(joined[1 - free] is null
-            ? $"Player {free + 1} joined with the {device}. Waiting for player {2 - free}."
-            : $"Player {free + 1} joined with the {device}. Press Enter, Start or the Start button to drive.");
+            ? $"Player {free + 1} joined with {device}. Waiting for player {2 - free}."
+            : $"Player {free + 1} joined with {device}. Press Enter, Start or the Start button to drive.");
         Refresh();
         return true;
     }
@@ -163,6 +163,14 @@ public sealed class SplitScreenJoin : Behaviour
         ReadKeyboard(input);
         ReadGamepads(input);
         RefreshPadList(input);
+    }
+
+    // The arrows and W also move the menu's focus: while the panel is up nothing behind it may hold the focus, so
+    // that Enter starts the match and never presses a button the panel covers.
+    protected override void LateUpdate()
+    {
+        if (IsOpen && EventSystem.current is { currentSelectedGameObject: not null } events)
+            events.SetSelectedGameObject(null);
     }
 
     private void ReadKeyboard(InputState input)
@@ -293,11 +301,15 @@ public sealed class SplitScreenJoin : Behaviour
         _ => $"Gamepad {d.Slot + 1}",
     };
 
-    private static string JoinHint(InputBindings? b)
+    // Names the accelerators of the keyboard halves nobody has taken yet.
+    private string JoinHint(InputBindings? b)
     {
         if (b is null)
             return "";
-        return $"Press {KeyLabel(HalfKeys(b, 1).Accelerate)} or {KeyLabel(HalfKeys(b, 2).Accelerate)} on the keyboard, or A on a gamepad";
+        var left = Array.IndexOf(joined, InputDevice.KeyboardLeft) < 0 ? KeyLabel(HalfKeys(b, 1).Accelerate) : "";
+        var right = Array.IndexOf(joined, InputDevice.KeyboardRight) < 0 ? KeyLabel(HalfKeys(b, 2).Accelerate) : "";
+        var keys = left.Length > 0 && right.Length > 0 ? $"{left} or {right}" : left + right;
+        return keys.Length > 0 ? $"Press {keys} on the keyboard, or A on a gamepad" : "Press A on a gamepad";
     }
 
     private static string LeaveHint(InputDevice d, InputBindings? b)
@@ -333,6 +345,12 @@ public sealed class SplitScreenJoin : Behaviour
             >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((char)('0' + (k - KeyCode.Alpha0))).ToString(),
             _ => k.ToString(),
         };
+    }
+
+    private static string Capital(InputDevice d)
+    {
+        var s = d.ToString();
+        return char.ToUpperInvariant(s[0]) + s[1..];
     }
 
     private void Say(string text)
