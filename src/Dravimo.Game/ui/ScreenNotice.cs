@@ -78,7 +78,8 @@ public sealed class ScreenNotice : Behaviour
     private void OnConnected(GamepadState pad)
     {
         var player = input?.PlayerOfGamepad(pad.Index) ?? 0;
-        var who = player > 0 ? $" for player {player}" : "";
+        // On the join panel a pad is nobody's until its player presses A on it.
+        var who = SplitScreenJoin.Instance is { IsOpen: true } ? ": press A to join" : player > 0 ? $" for player {player}" : "";
         Show($"Gamepad {pad.Index + 1} connected{who}", good: true);
     }
 

@@ -85,6 +85,45 @@ public sealed class SplitScreenJoinTests
         Assert.Equal(SceneCatalogue.MainMenu, SceneManager.GetActiveScene().name);
     }
 
+    private static void Pad(EngineHost host, int slot, GamepadButton button)
+    {
+        host.Input.SetGamepadButton(slot, button, true);
+        host.Step(2);
+        host.Input.SetGamepadButton(slot, button, false);
+        host.Step();
+    }
+
+    [Fact]
+    public void APadPluggedInIsNobodysUntilItJoinsAndAPulledOutPadsPlayerLeaves()
+    {
+        using var host = Boot();
+        OpenFromStageList(SceneCatalogue.Arena2P);
+        host.Input.ConnectGamepad(2, "Third Pad");
+        host.Step(2);
+        var notice = Object.FindObjectOfType<ScreenNotice>()!;
+        Assert.Equal("Gamepad 3 connected: press A to join", notice.Shown);
+        Assert.Null(Join.DeviceOf(1));
+
+        Pad(host, 2, GamepadButton.A);
+        Assert.Equal(InputDevice.Gamepad(2), Join.DeviceOf(1));
+        Assert.Equal("Player 1 joined with gamepad 3. Waiting for player 2.", Join.Status);
+        Assert.Equal("Third Pad\nB to leave", Join.hintTexts[0]!.text);
+
+        // B on a pad nobody has, with someone joined, neither leaves nor goes back.
+        host.Input.ConnectGamepad(0);
+        host.Step();
+        Pad(host, 0, GamepadButton.B);
+        Assert.True(Join.IsOpen);
+        Assert.Equal(InputDevice.Gamepad(2), Join.DeviceOf(1));
+        Assert.Equal("Gamepad 1 has not joined: A joins, B leaves again.", Join.Status);
+
+        host.Input.DisconnectGamepad(2);
+        host.Step(2);
+        Assert.Null(Join.DeviceOf(1));
+        Assert.Equal("Gamepad 3 was pulled out: player 1 left.", Join.Status);
+        Assert.True(Join.IsOpen);
+    }
+
     [Fact]
     public void TheChosenDevicesDriveTheirPlayersThroughARestartAndTheMenuPutsTheDefaultsBack()
     {

@@ -212,8 +212,13 @@ public sealed class SplitScreenJoin : Behaviour
             }
             if (Pressed(pad, 0))
                 Join(device);
-            if (Pressed(pad, 1) && !Leave(device) && joined[0] is null && joined[1] is null)
-                Back();
+            if (Pressed(pad, 1) && !Leave(device))
+            {
+                if (joined[0] is null && joined[1] is null)
+                    Back();
+                else
+                    Say($"Gamepad {slot + 1} has not joined: A joins, B leaves again.");
+            }
             if (Pressed(pad, 2) && Array.IndexOf(joined, device) >= 0)
                 TryStart();
         }
@@ -277,21 +282,29 @@ public sealed class SplitScreenJoin : Behaviour
             RefreshPadList(host.Input);
     }
 
-    private string shownPads = "";
+    private int shownPads = -1;
 
+    // Rewritten only when a pad comes or goes.
     private void RefreshPadList(InputState input)
     {
         if (padList is null)
             return;
-        var names = "";
+        var mask = 0;
         for (var slot = 0; slot < InputState.MaxGamepads; slot++)
         {
             if (input.GetGamepad(slot).IsConnected)
+                mask |= 1 << slot;
+        }
+        if (mask == shownPads)
+            return;
+        shownPads = mask;
+        var names = "";
+        for (var slot = 0; slot < InputState.MaxGamepads; slot++)
+        {
+            if ((mask & (1 << slot)) != 0)
                 names += (names.Length > 0 ? ", " : "") + (slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        var line = names.Length > 0 ? "Gamepads connected: " + names : "No gamepad connected: the two keyboard halves can drive.";
-        if (line != shownPads)
-            padList.text = shownPads = line;
+        padList.text = names.Length > 0 ? "Gamepads connected: " + names : "No gamepad connected: the two keyboard halves can drive.";
     }
 
     private static string DeviceTitle(InputDevice d) => d.Kind switch
