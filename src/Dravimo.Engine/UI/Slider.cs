@@ -13,7 +13,7 @@ public enum SliderDirection
 /// <summary>
 /// A value between <see cref="minValue"/> and <see cref="maxValue"/> shown by a fill rectangle (its anchors span
 /// 0..<see cref="normalizedValue"/>) and an optional handle. Dragging or clicking sets it when interactable; left and
-/// right (or up and down for vertical sliders) step it by a tenth while selected.
+/// right (or up and down for vertical sliders) step it by <see cref="keyStep"/> (a tenth by default) while selected.
 /// </summary>
 public sealed class Slider : Selectable, IDragHandler, IMoveHandler
 {
@@ -23,6 +23,9 @@ public sealed class Slider : Selectable, IDragHandler, IMoveHandler
     public float minValue;
     public float maxValue = 1f;
     public bool wholeNumbers;
+
+    /// <summary>How far one press of left or right moves the value; 0 for a tenth of the range (1 with whole numbers).</summary>
+    public float keyStep;
 
     [SerializeField] private float valueField;
 
@@ -70,7 +73,7 @@ public sealed class Slider : Selectable, IDragHandler, IMoveHandler
     {
         if (!IsInteractable())
             return;
-        var step = wholeNumbers ? 1f : (maxValue - minValue) * 0.1f;
+        var step = keyStep > 0f ? keyStep : wholeNumbers ? 1f : (maxValue - minValue) * 0.1f;
         var sign = 0f;
         if (Horizontal && eventData.moveDir is MoveDirection.Left or MoveDirection.Right)
             sign = eventData.moveDir == MoveDirection.Right ? 1f : -1f;
