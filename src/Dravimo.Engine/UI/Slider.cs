@@ -60,13 +60,13 @@ public sealed class Slider : Selectable, IDragHandler, IMoveHandler
     {
         base.OnPointerDown(eventData);
         if (eventData.button == 0 && IsInteractable())
-            SetFromPointer(eventData.position);
+            SetFromPointer(eventData.position, press: true);
     }
 
     public void OnDrag(PointerEventData eventData)
     {
         if (eventData.button == 0 && IsInteractable())
-            SetFromPointer(eventData.position);
+            SetFromPointer(eventData.position, press: false);
     }
 
     public void OnMove(AxisEventData eventData)
@@ -123,7 +123,7 @@ public sealed class Slider : Selectable, IDragHandler, IMoveHandler
         }
     }
 
-    private void SetFromPointer(Vector2 screen)
+    private void SetFromPointer(Vector2 screen, bool press)
     {
         // The fill's parent (the fill area) spans the track; without a fill, the slider itself does.
         var area = fillRect.IsAlive() && fillRect.parent is RectTransform p ? p : transform as RectTransform;
@@ -131,6 +131,11 @@ public sealed class Slider : Selectable, IDragHandler, IMoveHandler
             return;
         var local = area.InverseTransformPoint(new Vector3(screen, 0f));
         var r = area.rect;
+        // A slider that is a whole row (a label beside its track) takes a press beside the track as a focus only;
+        // a drag that starts on the track may run past its ends.
+        var reach = handleRect.IsAlive() ? MathF.Max(handleRect.rect.width, handleRect.rect.height) : 0f;
+        if (press && (Horizontal ? local.X < r.xMin - reach || local.X > r.xMax + reach : local.Y < r.yMin - reach || local.Y > r.yMax + reach))
+            return;
         var t = Horizontal ? Mathf.InverseLerp(r.xMin, r.xMax, local.X) : Mathf.InverseLerp(r.yMin, r.yMax, local.Y);
         normalizedValue = Reversed ? 1 - t : t;
     }

@@ -150,3 +150,23 @@ public sealed class OptionSwitch : Behaviour
             icon.sprite = stateIcon();
     }
 }
+
+/// <summary>Fixed ways between a pair of option buttons side by side and their neighbours above and below.</summary>
+public static class OptionPair
+{
+    /// <summary>
+    /// Left and right lead to each other, up and down to the given neighbours: the nearest-button search would
+    /// otherwise jump from the right button to a wide one below the row rather than across to its partner.
+    /// </summary>
+    public static void Link(Selectable left, Selectable right, Selectable? upLeft, Selectable? upRight, Selectable? downLeft, Selectable? downRight)
+    {
+        left.navigation = NavigationMode.Explicit;
+        right.navigation = NavigationMode.Explicit;
+        left.selectOnRight = right;
+        right.selectOnLeft = left;
+        left.selectOnUp = upLeft;
+        right.selectOnUp = upRight;
+        left.selectOnDown = downLeft;
+        right.selectOnDown = downRight;
+    }
+}

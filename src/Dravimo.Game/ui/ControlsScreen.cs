@@ -17,6 +17,9 @@ public sealed class ControlsScreen : Behaviour
 
     public Text? status;
     public GameObject? returnTo;
+
+    /// <summary>A shade over the rest of the screen that shows and hides with the screen, if it has one of its own.</summary>
+    public GameObject? cover;
     public Selectable? returnFocus;
     private readonly List<(BindableAction action, Button button, Text label)> rows = [];
     private readonly List<ControlsSlider> sliders = [];
@@ -38,6 +41,21 @@ public sealed class ControlsScreen : Behaviour
 
     /// <summary>The action waiting for its new key, if any.</summary>
     public BindableAction? Listening => listening;
+
+    /// <summary>
+    /// Builds the hidden screen on a canvas of its own over everything else, behind a shade that keeps the focus and
+    /// the pointer off what lies below; <paramref name="returnTo"/> shows again when it closes.
+    /// </summary>
+    public static ControlsScreen BuildCovering(GameObject returnTo, int sortingOrder)
+    {
+        var canvas = UiFactory.CreateCanvas("Controls Canvas", sortingOrder);
+        var shade = UiFactory.CreateImage(canvas.transform, "Controls Shade", null, new Color(0.03f, 0.04f, 0.06f, 0.7f));
+        shade.rectTransform.Stretch();
+        var screen = Build(shade.transform, returnTo);
+        screen.cover = shade.gameObject;
+        shade.gameObject.SetActive(false);
+        return screen;
+    }
 
     /// <summary>Builds the hidden screen on <paramref name="parent"/>; <paramref name="returnTo"/> shows again when it closes.</summary>
     public static ControlsScreen Build(Transform parent, GameObject returnTo)
@@ -114,6 +132,7 @@ public sealed class ControlsScreen : Behaviour
         returnFocus = focusOnReturn;
         _Instance.Set(this);
         returnTo?.SetActive(false);
+        cover?.SetActive(true);
         gameObject.SetActive(true);
         if (EngineHost.Current is { } host)
             editor = new BindingEditor(host.Input.Bindings);
@@ -129,6 +148,7 @@ public sealed class ControlsScreen : Behaviour
         listening = null;
         closedAt = Time.frameCount;
         gameObject.SetActive(false);
+        cover?.SetActive(false);
         returnTo?.SetActive(true);
         if (returnFocus is not null)
             EventSystem.current?.SetSelectedGameObject(returnFocus.gameObject);

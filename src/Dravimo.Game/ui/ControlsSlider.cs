@@ -34,21 +34,20 @@ public sealed class ControlsSlider : Behaviour
 
     public static ControlsSlider Create(Transform parent, int player, Setting setting, Vector2 size)
     {
-        var bg = UiFactory.CreatePanel(parent, setting == Setting.DeadZone ? $"Dead Zone {player}" : $"Sensitivity {player}", UiPalette.ControlAlt, size);
+        var name = setting == Setting.DeadZone ? $"Dead Zone {player}" : $"Sensitivity {player}";
+        var bg = UiFactory.CreatePanel(parent, name, UiPalette.ControlAlt, size);
         var row = bg.gameObject.AddComponent<ControlsSlider>();
         row.player = player;
         row.setting = setting;
         row.label = UiFactory.CreateText(bg.transform, "Label", "", 18, UiPalette.Text, TextAnchor.MiddleLeft);
         row.label.fontStyle = FontStyle.Bold;
         row.label.rectTransform.Stretch(12f, 2f, size.X * 0.42f, 2f);
-        var track = new Vector2(size.X * 0.38f, size.Y * 0.5f);
-        var s = setting == Setting.DeadZone
-            ? UiFactory.CreateSlider(bg.transform, "Slider", track, 0f, DeadZoneMax)
-            : UiFactory.CreateSlider(bg.transform, "Slider", track, SensitivityMin, SensitivityMax);
+        var trackSize = new Vector2(size.X * 0.38f, size.Y * 0.5f);
+        var (min, max) = setting == Setting.DeadZone ? (0f, DeadZoneMax) : (SensitivityMin, SensitivityMax);
+        // The row itself is the slider, so that it is focused, lit and moved through as the binding rows are.
+        var s = UiFactory.AddSlider(bg.rectTransform, trackSize, min, max, min, out var track);
+        track.Place(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), trackSize, new Vector2(1f, 0.5f));
         s.keyStep = setting == Setting.DeadZone ? DeadZoneStep : SensitivityStep;
-        ((RectTransform)s.transform).Place(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), track, new Vector2(1f, 0.5f));
-        // The whole row lights up when focused, as the binding rows do.
-        s.targetGraphic = bg;
         s.onValueChanged.AddListener(v => row.changed?.Invoke(row, v));
         row.slider = s;
         return row;

@@ -238,6 +238,7 @@ public static class GameplayScreenBuilder
         Button? controls = null;
         controls = UiFactory.CreateButton(panel.transform, "Controls", "Controls", Icons.Weapon, new Vector2(240f, 60f), () => controlsScreen.Show(controls), UiPalette.ControlAlt);
         ((RectTransform)controls.transform).anchoredPosition = new Vector2(130f, -44f);
+        OptionPair.Link(textSize, controls, auto, colours, panel.transform.Find("Low")!.GetComponent<Button>(), panel.transform.Find("High")!.GetComponent<Button>());
         shade.gameObject.SetActive(false);
         ui.optionsMenu = shade.gameObject;
     }

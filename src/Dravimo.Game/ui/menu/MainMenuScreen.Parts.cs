@@ -170,7 +170,11 @@ public static partial class MainMenuScreen
         return b;
     }
 
-    private static void Place(Button button, float x, float y) => ((RectTransform)button.transform).anchoredPosition = new Vector2(x, y);
+    private static Button Place(Button button, float x, float y)
+    {
+        ((RectTransform)button.transform).anchoredPosition = new Vector2(x, y);
+        return button;
+    }
 
     private static void Label(Transform parent, string name, string text, float y)
     {

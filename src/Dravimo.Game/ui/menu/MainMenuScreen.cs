@@ -168,15 +168,16 @@ public static partial class MainMenuScreen
         Row(options, "Graphics", "Graphics quality", Icons.Stars, 30f, flow.OpenGraphics, width: HalfRow, x: HalfX);
 
         // The comfort switches, as in the pause panel: automatic graphics, the colour-blind-safe colours, the text
-        // size, and the controls screen in place of this window while it is open.
+        // size, and the controls screen over the whole menu in place of this window while it is open.
         Label(options, "Comfort Title", "Comfort", -28f);
-        Place(OptionSwitch.Create(options, "Auto Quality", "Auto quality", static () => ComfortOptions.AutoQuality, static on => ComfortOptions.AutoQuality = on, new Vector2(HalfRow, 56f)), -HalfX, -76f);
-        Place(OptionSwitch.Create(options, "Colour Blind", "Colour-blind", static () => ComfortOptions.ColourBlind, static on => ComfortOptions.ColourBlind = on, new Vector2(HalfRow, 56f)), HalfX, -76f);
-        Place(OptionSwitch.CreateTextSize(options, new Vector2(HalfRow, 56f)), -HalfX, -144f);
-        var controlsScreen = ControlsScreen.Build(root, options.gameObject);
+        var auto = Place(OptionSwitch.Create(options, "Auto Quality", "Auto quality", static () => ComfortOptions.AutoQuality, static on => ComfortOptions.AutoQuality = on, new Vector2(HalfRow, 56f)), -HalfX, -76f);
+        var colours = Place(OptionSwitch.Create(options, "Colour Blind", "Colour-blind", static () => ComfortOptions.ColourBlind, static on => ComfortOptions.ColourBlind = on, new Vector2(HalfRow, 56f)), HalfX, -76f);
+        var textSize = Place(OptionSwitch.CreateTextSize(options, new Vector2(HalfRow, 56f)), -HalfX, -144f);
+        var controlsScreen = ControlsScreen.BuildCovering(options.gameObject, 30);
         Button? controls = null;
         controls = Row(options, "Controls", "Controls", Icons.Weapon, -144f, () => controlsScreen.Show(controls), UiPalette.ControlAlt, HalfRow, HalfX);
-        Row(options, "Back", "Back", Icons.Arrow, -230f, flow.BackToEntrance, UiPalette.ControlAlt);
+        var back = Row(options, "Back", "Back", Icons.Arrow, -230f, flow.BackToEntrance, UiPalette.ControlAlt);
+        OptionPair.Link(textSize, controls, auto, colours, back, back);
         options.gameObject.SetActive(false);
 
         var graphics = Window(root, "Graphics", "Graphics quality", new Vector2(560f, 300f));
