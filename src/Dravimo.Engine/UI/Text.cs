@@ -53,6 +53,9 @@ public sealed class Text : Graphic
     /// <summary>Multiplies the font's line height.</summary>
     public float lineSpacing = 1f;
 
+    /// <summary>Set by a <see cref="ScaleWithText"/> panel above it: the panel grows it, so it keeps its own size inside.</summary>
+    internal bool scaledWithPanel;
+
     private readonly List<TextLine> lines = [];
     private string layoutText = "";
     private float layoutWidth = float.NaN;
@@ -81,7 +84,7 @@ public sealed class Text : Graphic
         get
         {
             var m = Measurer();
-            var size = ScaledSize(gameObject.host.UiSystem.TextScale);
+            var size = ScaledSize(TextScale);
             var widest = 0f;
             var start = 0;
             while (start <= textValue.Length)
@@ -119,12 +122,14 @@ public sealed class Text : Graphic
 
     private float LineHeight(ITextMeasurer m, int size) => m.LineHeight(size, fontStyle, font) * lineSpacing;
 
+    private float TextScale => scaledWithPanel ? 1f : gameObject.host.UiSystem.TextScale;
+
     private int ScaledSize(float scale) => scale == 1f ? fontSize : Math.Max(1, (int)MathF.Round(fontSize * scale));
 
     private void Layout(ITextMeasurer m)
     {
         var r = rectTransform.rect;
-        var scale = gameObject.host.UiSystem.TextScale;
+        var scale = TextScale;
         if (ReferenceEquals(layoutText, textValue) && layoutWidth == r.width && layoutHeight == r.height && layoutSize == fontSize
             && layoutScale == scale && layoutStyle == fontStyle && layoutWrap == horizontalOverflow && layoutVertical == verticalOverflow
             && layoutSpacing == lineSpacing && layoutFont == font && layoutMeasurer == m)
