@@ -41,8 +41,9 @@ public sealed class ControlsSlider : Behaviour
         row.setting = setting;
         row.label = UiFactory.CreateText(bg.transform, "Label", "", 18, UiPalette.Text, TextAnchor.MiddleLeft);
         row.label.fontStyle = FontStyle.Bold;
-        row.label.rectTransform.Stretch(12f, 2f, size.X * 0.42f, 2f);
         var trackSize = new Vector2(size.X * 0.38f, size.Y * 0.5f);
+        // The label stops short of the track, so that a larger text never runs into it.
+        row.label.rectTransform.Stretch(12f, 2f, trackSize.X + 28f, 2f);
         var (min, max) = setting == Setting.DeadZone ? (0f, DeadZoneMax) : (SensitivityMin, SensitivityMax);
         // The row itself is the slider, so that it is focused, lit and moved through as the binding rows are.
         var s = UiFactory.AddSlider(bg.rectTransform, trackSize, min, max, min, out var track);

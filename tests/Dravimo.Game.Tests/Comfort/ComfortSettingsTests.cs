@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dravimo.Engine;
 using Dravimo.Engine.UI;
 using Dravimo.Game.Scenes;
@@ -236,6 +237,113 @@ public sealed class ComfortSettingsTests
             Pad(host, GamepadButton.B);
             Assert.Null(ControlsScreen.Open);
             Assert.Equal("Controls", Focused);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// Each shown text whose lines are cut off below its box, or whose drawn lines fall outside the panel (or button)
+    /// it sits in: none should. A text box wider than its panel would let a larger text spill over the panel's edge.
+    /// </summary>
+    private static Dictionary<Text, string> TextsOutsideTheirPanels()
+    {
+        var problems = new Dictionary<Text, string>();
+        var corners = new Vector3[4];
+        foreach (var t in Engine.Object.FindObjectsOfType<Text>())
+        {
+            if (t.text.Length == 0 || !t.isActiveAndEnabled)
+                continue;
+            var panel = PanelAbove(t.transform);
+            if (panel is null)
+                continue;
+            t.UpdateLayout();
+            var r = t.rectTransform.rect;
+            var lineHeight = t.preferredHeight / t.Lines.Count;
+            var count = t.verticalOverflow == VerticalWrapMode.Truncate ? Math.Clamp((int)MathF.Floor((r.height + 0.01f) / lineHeight), 1, t.Lines.Count) : t.Lines.Count;
+            if (count < t.Lines.Count)
+                problems[t] = $"{t.transform.parent?.name}/{t.name} \"{t.text}\" at {t.drawnFontSize}: {t.Lines.Count - count} of {t.Lines.Count} lines cut off";
+            var width = 0f;
+            for (var i = 0; i < count; i++)
+                width = MathF.Max(width, t.Lines[i].Width);
+            var height = count * lineHeight;
+            var col = (int)t.alignment % 3;
+            var row = (int)t.alignment / 3;
+            var left = col switch { 0 => r.xMin, 1 => r.center.X - width / 2f, _ => r.xMax - width };
+            var top = row switch { 0 => r.yMax, 1 => r.center.Y + height / 2f, _ => r.yMin + height };
+            var m = t.transform.localToWorldMatrix;
+            var a = Vector3.Transform(new Vector3(left, top - height, 0f), m);
+            var b = Vector3.Transform(new Vector3(left + width, top, 0f), m);
+            panel.rectTransform.GetWorldCorners(corners);
+            const float Slack = 1f;
+            if (a.X < corners[0].X - Slack || a.Y < corners[0].Y - Slack || b.X > corners[2].X + Slack || b.Y > corners[2].Y + Slack)
+                problems[t] = $"{t.transform.parent?.name}/{t.name} \"{t.text}\" at {t.drawnFontSize}: ({a.X:0},{a.Y:0})-({b.X:0},{b.Y:0}) outside {panel.name} ({corners[0].X:0},{corners[0].Y:0})-({corners[2].X:0},{corners[2].Y:0})";
+        }
+        return problems;
+    }
+
+    /// <summary>
+    /// The texts the large size makes spill or lose lines that medium did not. Headless texts are measured with the
+    /// stand-in font (every character half the size wide), which is wider than the real one for some labels; what
+    /// the larger size adds is what this looks for.
+    /// </summary>
+    private static string[] SpilledByLargeText(EngineHost host)
+    {
+        ComfortOptions.TextSize = TextSize.Medium;
+        host.Step(2);
+        var medium = TextsOutsideTheirPanels();
+        ComfortOptions.TextSize = TextSize.Large;
+        host.Step(2);
+        return [.. TextsOutsideTheirPanels().Where(p => !medium.ContainsKey(p.Key)).Select(p => p.Value)];
+    }
+
+    private static Image? PanelAbove(Transform t)
+    {
+        for (var p = t.parent; p is not null; p = p.parent)
+        {
+            if (p.GetComponent<Image>() is { type: ImageType.Sliced } img && img.sprite == Icons.RoundedPanel)
+                return img;
+        }
+        return null;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AtTheLargestTextSizeNoTextOfTheHudPausePanelOrControlsScreenLeavesItsPanel(bool split)
+    {
+        using var w = new MatchWorld(split ? Game.Match.ZRK_GameplayHandler.Mode.Multiplayer : Game.Match.ZRK_GameplayHandler.Mode.SinglePlayer);
+        ComfortOptions.TextSize = TextSize.Large;
+        w.Host.Step(2);
+        var hud = w.Screen.transform.root.GetComponentsInChildren<ScaleWithText>();
+        Assert.NotEmpty(hud);
+        Assert.All(hud, h => Assert.Equal(split ? 1.15f : 1.25f, h.transform.localScale.X, 3));
+        Assert.Empty(SpilledByLargeText(w.Host));
+        w.Screen.OptionsMenu();
+        w.Host.Step(2);
+        Assert.Empty(SpilledByLargeText(w.Host));
+        w.Screen.optionsMenu!.transform.Find("Controls Panel")!.GetComponent<ControlsScreen>()!.Show();
+        w.Host.Step(2);
+        Assert.Empty(SpilledByLargeText(w.Host));
+    }
+
+    [Fact]
+    public void AtTheLargestTextSizeNoTextOfTheMainMenusOptionsOrControlsLeavesItsPanel()
+    {
+        var data = Directory.CreateTempSubdirectory("dravimo-comfort-").FullName;
+        try
+        {
+            using var host = BootMenu(data);
+            var flow = Engine.Object.FindObjectsOfType<MainMenuFlow>().Single();
+            flow.OpenOptions();
+            host.Step(40);   // past the coin count's pulse
+            Assert.Empty(SpilledByLargeText(host));
+            ZRK_MenuHandlerMainMenu.Instance!.optionsMenu!.transform.Find("Controls")!.GetComponent<Button>()!.onClick.Invoke();
+            host.Step(2);
+            Assert.NotNull(ControlsScreen.Open);
+            Assert.Empty(SpilledByLargeText(host));
         }
         finally
         {
