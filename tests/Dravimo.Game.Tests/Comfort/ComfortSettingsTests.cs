@@ -3,6 +3,7 @@ using Dravimo.Engine;
 using Dravimo.Engine.UI;
 using Dravimo.Game.Scenes;
 using Dravimo.Game.Tests.Match;
+using Dravimo.Game.Tests.Menu;
 using Dravimo.Game.UI;
 
 namespace Dravimo.Game.Tests.Comfort;
@@ -12,19 +13,9 @@ public sealed class ComfortSettingsTests
 {
     private static string? Focused => EventSystem.current.currentSelectedGameObject?.name;
 
-    private static void Tap(EngineHost host, KeyCode key)
-    {
-        host.Input.Tap(key);
-        host.Step(2);
-    }
+    private static void Tap(EngineHost host, KeyCode key) => PlayerPresses.Key(host, key);
 
-    private static void Pad(EngineHost host, GamepadButton button)
-    {
-        host.Input.SetGamepadButton(0, button, true);
-        host.Step();
-        host.Input.SetGamepadButton(0, button, false);
-        host.Step(2);
-    }
+    private static void Pad(EngineHost host, GamepadButton button) => PlayerPresses.Pad(host, button);
 
     /// <summary>Moves the focus with <paramref name="move"/> until it is on <paramref name="name"/>, as a player would; a few presses at most.</summary>
     private static void MoveTo(string name, Action move)
