@@ -36,6 +36,8 @@ public static class GameSetup
         foreach (var vehicle in VehicleNames.PlayerVehicles)
             host.Content.Decorate(vehicle, static template => template.AddComponent<ZRK_PlayerHandler>());
         VehicleMatch.Locator = static () => ZRK_GameplayHandler.Instance;
+        // Texts draw at the player's text size from the first frame on.
+        UI.ComfortOptions.ApplyTextSize(host);
         // The colours that carry meaning follow the player's palette: pickups, signal lamps and the players' arrows.
         var colours = UI.GamePalette.Of(host);
         colours.Track(HighwayContent.Palette.Gold, UI.Meaning.Coin);

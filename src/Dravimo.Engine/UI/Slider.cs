@@ -13,7 +13,7 @@ public enum SliderDirection
 /// <summary>
 /// A value between <see cref="minValue"/> and <see cref="maxValue"/> shown by a fill rectangle (its anchors span
 /// 0..<see cref="normalizedValue"/>) and an optional handle. Dragging or clicking sets it when interactable; left and
-/// right (or up and down for vertical sliders) step it by a tenth while selected.
+/// right (or up and down for vertical sliders) step it by <see cref="keyStep"/> (a tenth by default) while selected.
 /// </summary>
 public sealed class Slider : Selectable, IDragHandler, IMoveHandler
 {
@@ -23,6 +23,9 @@ public sealed class Slider : Selectable, IDragHandler, IMoveHandler
     public float minValue;
     public float maxValue = 1f;
     public bool wholeNumbers;
+
+    /// <summary>How far one press of left or right moves the value; 0 for a tenth of the range (1 with whole numbers).</summary>
+    public float keyStep;
 
     [SerializeField] private float valueField;
 
@@ -57,20 +60,20 @@ public sealed class Slider : Selectable, IDragHandler, IMoveHandler
     {
         base.OnPointerDown(eventData);
         if (eventData.button == 0 && IsInteractable())
-            SetFromPointer(eventData.position);
+            SetFromPointer(eventData.position, press: true);
     }
 
     public void OnDrag(PointerEventData eventData)
     {
         if (eventData.button == 0 && IsInteractable())
-            SetFromPointer(eventData.position);
+            SetFromPointer(eventData.position, press: false);
     }
 
     public void OnMove(AxisEventData eventData)
     {
         if (!IsInteractable())
             return;
-        var step = wholeNumbers ? 1f : (maxValue - minValue) * 0.1f;
+        var step = keyStep > 0f ? keyStep : wholeNumbers ? 1f : (maxValue - minValue) * 0.1f;
         var sign = 0f;
         if (Horizontal && eventData.moveDir is MoveDirection.Left or MoveDirection.Right)
             sign = eventData.moveDir == MoveDirection.Right ? 1f : -1f;
@@ -120,7 +123,7 @@ public sealed class Slider : Selectable, IDragHandler, IMoveHandler
         }
     }
 
-    private void SetFromPointer(Vector2 screen)
+    private void SetFromPointer(Vector2 screen, bool press)
     {
         // The fill's parent (the fill area) spans the track; without a fill, the slider itself does.
         var area = fillRect.IsAlive() && fillRect.parent is RectTransform p ? p : transform as RectTransform;
@@ -128,6 +131,11 @@ public sealed class Slider : Selectable, IDragHandler, IMoveHandler
             return;
         var local = area.InverseTransformPoint(new Vector3(screen, 0f));
         var r = area.rect;
+        // A slider that is a whole row (a label beside its track) takes a press beside the track as a focus only;
+        // a drag that starts on the track may run past its ends.
+        var reach = handleRect.IsAlive() ? MathF.Max(handleRect.rect.width, handleRect.rect.height) : 0f;
+        if (press && (Horizontal ? local.X < r.xMin - reach || local.X > r.xMax + reach : local.Y < r.yMin - reach || local.Y > r.yMax + reach))
+            return;
         var t = Horizontal ? Mathf.InverseLerp(r.xMin, r.xMax, local.X) : Mathf.InverseLerp(r.yMin, r.yMax, local.Y);
         normalizedValue = Reversed ? 1 - t : t;
     }

@@ -27,7 +27,12 @@ public enum VerticalWrapMode
     Overflow,
 }
 
-/// <summary>A text label: font size in canvas units, colour, alignment, wrapping. Layout is redone only when something it depends on changes.</summary>
+/// <summary>
+/// A text label: font size in canvas units, colour, alignment, wrapping. It draws at the font size times the host's
+/// text scale (<see cref="UiSystem.TextScale"/>); a scale above 1 grows it only while its lines still fit its
+/// rectangle (in height, and in width when it does not wrap), never below its own font size. Layout is redone only
+/// when something it depends on changes.
+/// </summary>
 public sealed class Text : Graphic
 {
     [SerializeField] private string textValue = "";
@@ -48,10 +53,18 @@ public sealed class Text : Graphic
     /// <summary>Multiplies the font's line height.</summary>
     public float lineSpacing = 1f;
 
+    /// <summary>Set by a <see cref="ScaleWithText"/> panel above it: the panel grows it, so it keeps its own size inside.</summary>
+    internal bool scaledWithPanel;
+
     private readonly List<TextLine> lines = [];
     private string layoutText = "";
     private float layoutWidth = float.NaN;
     private int layoutSize;
+    private float layoutScale = 1f;
+    private int drawnSize;
+    private float layoutHeight = float.NaN;
+    private VerticalWrapMode layoutVertical;
+    private float layoutSpacing = 1f;
     private FontStyle layoutStyle;
     private HorizontalWrapMode layoutWrap;
     private Font? layoutFont;
@@ -71,13 +84,14 @@ public sealed class Text : Graphic
         get
         {
             var m = Measurer();
+            var size = ScaledSize(TextScale);
             var widest = 0f;
             var start = 0;
             while (start <= textValue.Length)
             {
                 var nl = textValue.IndexOf('\n', start);
                 var end = nl < 0 ? textValue.Length : nl;
-                widest = MathF.Max(widest, m.MeasureWidth(textValue.AsSpan(start, end - start), fontSize, fontStyle, font));
+                widest = MathF.Max(widest, m.MeasureWidth(textValue.AsSpan(start, end - start), size, fontStyle, font));
                 if (nl < 0)
                     break;
                 start = nl + 1;
@@ -96,27 +110,80 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>The size the text is drawn at after the host's text scale and fitting (after <see cref="UpdateLayout"/> or a draw).</summary>
+    public int drawnFontSize => drawnSize;
+
     /// <summary>Lays the text out for the current rectangle with the host's measurer.</summary>
     public void UpdateLayout() => Layout(Measurer());
 
     private ITextMeasurer Measurer() => gameObject.host.UiSystem.TextMeasurer;
 
-    private float LineHeight(ITextMeasurer m) => m.LineHeight(fontSize, fontStyle, font) * lineSpacing;
+    private float LineHeight(ITextMeasurer m) => LineHeight(m, drawnSize);
+
+    private float LineHeight(ITextMeasurer m, int size) => m.LineHeight(size, fontStyle, font) * lineSpacing;
+
+    private float TextScale => scaledWithPanel ? 1f : gameObject.host.UiSystem.TextScale;
+
+    private int ScaledSize(float scale) => scale == 1f ? fontSize : Math.Max(1, (int)MathF.Round(fontSize * scale));
 
     private void Layout(ITextMeasurer m)
     {
-        var width = rectTransform.rect.width;
-        if (ReferenceEquals(layoutText, textValue) && layoutWidth == width && layoutSize == fontSize && layoutStyle == fontStyle
-            && layoutWrap == horizontalOverflow && layoutFont == font && layoutMeasurer == m)
+        var r = rectTransform.rect;
+        var scale = TextScale;
+        if (ReferenceEquals(layoutText, textValue) && layoutWidth == r.width && layoutHeight == r.height && layoutSize == fontSize
+            && layoutScale == scale && layoutStyle == fontStyle && layoutWrap == horizontalOverflow && layoutVertical == verticalOverflow
+            && layoutSpacing == lineSpacing && layoutFont == font && layoutMeasurer == m)
             return;
-        TextLayout.Break(textValue, width, horizontalOverflow == HorizontalWrapMode.Wrap, fontSize, fontStyle, font, m, lines);
+        var wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
+        var size = ScaledSize(scale);
+        TextLayout.Break(textValue, r.width, wrap, size, fontStyle, font, m, lines);
+        // Grown text steps back towards its own size until its lines fit the rectangle again.
+        while (size > fontSize && !Fits(m, size, r, wrap))
+        {
+            size--;
+            TextLayout.Break(textValue, r.width, wrap, size, fontStyle, font, m, lines);
+        }
+        drawnSize = size;
         layoutText = textValue;
-        layoutWidth = width;
+        layoutWidth = r.width;
+        layoutHeight = r.height;
         layoutSize = fontSize;
+        layoutScale = scale;
         layoutStyle = fontStyle;
         layoutWrap = horizontalOverflow;
+        layoutVertical = verticalOverflow;
+        layoutSpacing = lineSpacing;
         layoutFont = font;
         layoutMeasurer = m;
+    }
+
+    private bool Fits(ITextMeasurer m, int size, Rect r, bool wrap)
+    {
+        if (lines.Count > 1 && verticalOverflow == VerticalWrapMode.Truncate && lines.Count * LineHeight(m, size) > r.height + 0.01f)
+            return false;
+        if (lines.Count == 1 && LineHeight(m, size) > MathF.Max(r.height, LineHeight(m, fontSize)) + 0.01f)
+            return false;
+        if (!wrap && r.width > 0f)
+        {
+            foreach (var line in lines)
+            {
+                if (line.Width > r.width + 0.01f)
+                    return false;
+            }
+        }
+        // A wrapped word that had to be split by characters does not fit either.
+        return !wrap || lines.Count <= 1 || SplitsNoWord();
+    }
+
+    private bool SplitsNoWord()
+    {
+        for (var i = 0; i + 1 < lines.Count; i++)
+        {
+            var end = lines[i].Start + lines[i].Length;
+            if (end < textValue.Length && textValue[end] is not (' ' or '\n' or '\r') && lines[i + 1].Start == end)
+                return false;
+        }
+        return true;
     }
 
     internal override void Populate(UiDrawList list, in UiDrawContext ctx)
@@ -170,7 +237,7 @@ public sealed class Text : Graphic
             };
             var y = top - i * lineHeight;
             var p = ctx.ToScreen(m, x + offset.X, y + offset.Y);
-            list.Text(textValue, line.Start, line.Length, p, fontSize * pixelScale, rotation, col, fontStyle, font);
+            list.Text(textValue, line.Start, line.Length, p, drawnSize * pixelScale, rotation, col, fontStyle, font);
         }
     }
 }

@@ -119,6 +119,28 @@ public static class UiFactory
     public static Slider CreateSlider(Transform parent, string name, Vector2 size, float min = 0f, float max = 1f, float value = 0f, Color? fill = null)
     {
         var root = CreateRect(parent, name, size);
+        var (fillRect, handle) = SliderParts(root, size, fill);
+        var s = root.gameObject.AddComponent<Slider>();
+        s.targetGraphic = handle;
+        return Configure(s, fillRect, handle.rectTransform, min, max, value);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="owner"/> (a row of a settings screen, say) the slider: focus, keys and tints are the
+    /// whole row's, while the track of <paramref name="trackSize"/>, with its fill and handle, sits in a child
+    /// named "Track" for the caller to place. A press on the row beside the track leaves the value alone.
+    /// </summary>
+    public static Slider AddSlider(RectTransform owner, Vector2 trackSize, float min, float max, float value, out RectTransform track)
+    {
+        track = CreateRect(owner, "Track", trackSize);
+        var (fillRect, handle) = SliderParts(track, trackSize, null);
+        var s = owner.gameObject.AddComponent<Slider>();
+        s.targetGraphic = owner.GetComponent<Image>() ?? (Graphic)handle;
+        return Configure(s, fillRect, handle.rectTransform, min, max, value);
+    }
+
+    private static (RectTransform fill, Image handle) SliderParts(RectTransform root, Vector2 size, Color? fill)
+    {
         var track = CreatePanel(root, "Background", UiPalette.ControlAlt, size);
         track.rectTransform.Stretch(0f, size.Y * 0.3f, 0f, size.Y * 0.3f);
         track.pixelsPerUnitMultiplier = MathF.Max(1f, 2f * Icons.PanelRadius / (size.Y * 0.4f));
@@ -134,10 +156,13 @@ public static class UiFactory
         var handle = CreateImage(handleArea, "Handle", Icons.Circle, Color.white, new Vector2(size.Y));
         handle.rectTransform.SetLayout(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0.5f), new Vector2(size.Y, 0f));
         handle.rectTransform.anchoredPosition = Vector2.Zero;
-        var s = root.gameObject.AddComponent<Slider>();
-        s.targetGraphic = handle;
-        s.fillRect = fillImg.rectTransform;
-        s.handleRect = handle.rectTransform;
+        return (fillImg.rectTransform, handle);
+    }
+
+    private static Slider Configure(Slider s, RectTransform fill, RectTransform handle, float min, float max, float value)
+    {
+        s.fillRect = fill;
+        s.handleRect = handle;
         s.minValue = min;
         s.maxValue = max;
         s.SetValueWithoutNotify(value);

@@ -29,6 +29,22 @@ public sealed partial class UiSystem : EngineSystem
     /// <summary>Measures text for layout; the desktop backend sets its font measurer here.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new FixedAdvanceTextMeasurer();
 
+    /// <summary>
+    /// The player's text size: every <see cref="Text"/> draws at its font size times this (0.5..2, 1 by default).
+    /// Above 1 a text grows only as far as its rectangle holds it, so larger text never spills out of its box.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) ? Math.Clamp(value, MinTextScale, MaxTextScale) : 1f;
+    }
+
+    public const float MinTextScale = 0.5f;
+
+    public const float MaxTextScale = 2f;
+
+    private float textScale = 1f;
+
     /// <summary>Every enabled control, in the order they were enabled.</summary>
     public IReadOnlyList<Selectable> Selectables => selectables;
 

@@ -14,6 +14,7 @@ public static class StoredKeys
     public const string LensFlares = "LensFlares";
     public const string AutoQuality = "AutoQuality";
     public const string ColourBlindPalette = "ColourBlindPalette";
+    public const string TextSize = "TextSize";
     public const string OwnedModeIndexPrefix = "OwnedModeIndex";
     public const string OwnedSuffix = "Owned";
     public const string SecretPlaceTries = "SecretPlaceTries";

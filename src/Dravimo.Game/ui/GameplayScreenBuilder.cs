@@ -188,25 +188,25 @@ public static class GameplayScreenBuilder
     {
         var shade = UiFactory.CreateImage(root, "Options Menu", null, new Color(0.03f, 0.04f, 0.06f, 0.6f));
         shade.rectTransform.Stretch();
-        var panel = UiFactory.CreatePanel(shade.transform, "Options Panel", UiPalette.Panel, new Vector2(560f, 540f));
+        var panel = UiFactory.CreatePanel(shade.transform, "Options Panel", UiPalette.Panel, new Vector2(560f, 580f));
         var title = UiFactory.CreateText(panel.transform, "Title", "Paused", 40, UiPalette.Text, TextAnchor.MiddleCenter, new Vector2(500f, 60f));
-        title.rectTransform.anchoredPosition = new Vector2(0f, 220f);
+        title.rectTransform.anchoredPosition = new Vector2(0f, 232f);
 
         var resume = UiFactory.CreateButton(panel.transform, "Resume", "Resume", Icons.Play, new Vector2(240f, 60f), ui.OptionsMenu);
-        ((RectTransform)resume.transform).anchoredPosition = new Vector2(-130f, 140f);
+        ((RectTransform)resume.transform).anchoredPosition = new Vector2(-130f, 160f);
         resume.gameObject.AddComponent<SelectOnEnable>();
         var restart = UiFactory.CreateButton(panel.transform, "Restart", "Restart", Icons.Restart, new Vector2(240f, 60f), ui.RestartScene, UiPalette.ControlAlt);
-        ((RectTransform)restart.transform).anchoredPosition = new Vector2(130f, 140f);
+        ((RectTransform)restart.transform).anchoredPosition = new Vector2(130f, 160f);
 
         // The switches say their state in words beside the icon that shows it.
         var sound = UiFactory.CreateButton(panel.transform, "Sound", "Sound: on", Icons.SoundOn, new Vector2(240f, 60f), ui.EnableSound, UiPalette.ControlAlt);
-        ((RectTransform)sound.transform).anchoredPosition = new Vector2(-130f, 65f);
+        ((RectTransform)sound.transform).anchoredPosition = new Vector2(-130f, 92f);
         ui.soundSprite = FirstIcon(sound);
         ui.soundsONSprite = Icons.SoundOn;
         ui.soundsOFFSprite = Icons.SoundOff;
         Caption(sound, ui.soundSprite, Icons.SoundOn, "Sound: on", "Sound: off");
         var full = UiFactory.CreateButton(panel.transform, "Full Screen", "Full screen: off", Icons.FullScreenOff, new Vector2(240f, 60f), ui.EnableFullScreen, UiPalette.ControlAlt);
-        ((RectTransform)full.transform).anchoredPosition = new Vector2(130f, 65f);
+        ((RectTransform)full.transform).anchoredPosition = new Vector2(130f, 92f);
         ui.fullScreenSprite = FirstIcon(full);
         ui.fullScreenONSprite = Icons.FullScreenOn;
         ui.fullScreenOFFSprite = Icons.FullScreenOff;
@@ -214,27 +214,31 @@ public static class GameplayScreenBuilder
 
         // The graphics may step down by themselves when the frame rate stays low; the player can forbid it.
         var auto = OptionSwitch.Create(panel.transform, "Auto Quality", "Auto quality", static () => ComfortOptions.AutoQuality, static on => ComfortOptions.AutoQuality = on, new Vector2(240f, 60f));
-        ((RectTransform)auto.transform).anchoredPosition = new Vector2(-130f, -10f);
+        ((RectTransform)auto.transform).anchoredPosition = new Vector2(-130f, 24f);
         // The colour-blind-safe colours for the HUD, the pickups, the pointer and the signal lamps.
         var colours = OptionSwitch.Create(panel.transform, "Colour Blind", "Colour-blind", static () => ComfortOptions.ColourBlind, static on => ComfortOptions.ColourBlind = on, new Vector2(240f, 60f));
-        ((RectTransform)colours.transform).anchoredPosition = new Vector2(130f, -10f);
+        ((RectTransform)colours.transform).anchoredPosition = new Vector2(130f, 24f);
+        // The size of the HUD's and menus' text, a choice of three.
+        var textSize = OptionSwitch.CreateTextSize(panel.transform, new Vector2(240f, 60f));
+        ((RectTransform)textSize.transform).anchoredPosition = new Vector2(-130f, -44f);
 
         // The graphics levels are a choice of three: the current one shows a filled dot.
         var quality = UiFactory.CreateText(panel.transform, "Quality Label", "Graphics", 24, UiPalette.TextDim, TextAnchor.MiddleCenter, new Vector2(500f, 36f));
-        quality.rectTransform.anchoredPosition = new Vector2(0f, -70f);
+        quality.rectTransform.anchoredPosition = new Vector2(0f, -100f);
         QualityButton<ZRK_GraphicsLow>(panel.transform, "Low", -165f, ui.LowGraphics);
         QualityButton<ZRK_GraphicsMedium>(panel.transform, "Medium", 0f, ui.MedGraphics);
         QualityButton<ZRK_GraphicsHigh>(panel.transform, "High", 165f, ui.HighGraphics);
 
         var home = UiFactory.CreateButton(panel.transform, "Main Menu", "Main menu", Icons.Home, new Vector2(240f, 60f), ui.MainMenu, UiPalette.Danger);
         PaletteTint.On((Image)home.targetGraphic!, Meaning.Danger);
-        ((RectTransform)home.transform).anchoredPosition = new Vector2(130f, -205f);
+        ((RectTransform)home.transform).anchoredPosition = new Vector2(0f, -228f);
 
         // Rebinding the keys and gamepad buttons, in place of this panel while it is open.
         var controlsScreen = ControlsScreen.Build(shade.transform, panel.gameObject);
         Button? controls = null;
         controls = UiFactory.CreateButton(panel.transform, "Controls", "Controls", Icons.Weapon, new Vector2(240f, 60f), () => controlsScreen.Show(controls), UiPalette.ControlAlt);
-        ((RectTransform)controls.transform).anchoredPosition = new Vector2(-130f, -205f);
+        ((RectTransform)controls.transform).anchoredPosition = new Vector2(130f, -44f);
+        OptionPair.Link(textSize, controls, auto, colours, panel.transform.Find("Low")!.GetComponent<Button>(), panel.transform.Find("High")!.GetComponent<Button>());
         shade.gameObject.SetActive(false);
         ui.optionsMenu = shade.gameObject;
     }
@@ -328,7 +332,7 @@ public static class GameplayScreenBuilder
     private static void QualityButton<T>(Transform panel, string label, float x, Action onClick) where T : QualityIndicator, new()
     {
         var button = UiFactory.CreateButton(panel, label, label, Icons.RadioOff, new Vector2(150f, 52f), onClick, UiPalette.ControlAlt);
-        ((RectTransform)button.transform).anchoredPosition = new Vector2(x, -120f);
+        ((RectTransform)button.transform).anchoredPosition = new Vector2(x, -152f);
         var dot = FirstIcon(button);
         if (dot is null)
             return;

@@ -19,6 +19,12 @@ internal static class PlayerHudBuilder
     public const float SplitOverspeedWidth = 200f;
     public const float OverspeedHeight = 64f;
 
+    /// <summary>
+    /// The largest text scale a split screen's read-outs and overspeed bars grow to: at 1.15 a half of the 1280-wide
+    /// screen still holds the panel (16 from the edge), a gap, and the bar (40 from the middle).
+    /// </summary>
+    public const float SplitMaxScale = 1.15f;
+
     /// <summary>Canvas units between a split screen's overspeed bar and the middle, where the pause button sits.</summary>
     public const float SplitOverspeedInset = 40f;
 
@@ -68,6 +74,10 @@ internal static class PlayerHudBuilder
         var inner = SplitOverspeedInset + SplitOverspeedWidth * 0.5f;
         var (coins, animator) = BuildOverspeedBar(gameplay, who, split ? (right ? inner : -inner) : 0f, split ? SplitOverspeedWidth : OverspeedWidth);
 
+        // The read-outs fill their boxes: the text size grows the whole panel (on a split screen only as far as
+        // leaves the panel clear of the overspeed bar beside it).
+        panel.gameObject.AddComponent<ScaleWithText>().maxScale = split ? SplitMaxScale : UiSystem.MaxTextScale;
+
         var readouts = panel.gameObject.AddComponent<PlayerReadouts>();
         readouts.screen = screen;
         readouts.playerIndex = playerIndex;
@@ -82,7 +92,10 @@ internal static class PlayerHudBuilder
     private static (Text coins, Animator animator) BuildOverspeedBar(RectTransform gameplay, string who, float x, float width)
     {
         var bar = PaletteTint.On(UiFactory.CreatePanel(gameplay, who == "Player 1" ? "Overspeed Bar" : "Overspeed Bar 2", UiPalette.Accent, new Vector2(width, OverspeedHeight)), Meaning.Coin);
-        Place(bar.rectTransform, Top, new Vector2(x, 80f), new Vector2(width, OverspeedHeight), Top);
+        // A split screen's bar keeps its inner edge beside the middle as the text size grows it.
+        var pivot = x == 0f ? Top : new Vector2(x > 0f ? 0f : 1f, 1f);
+        var inner = x == 0f ? 0f : x - MathF.Sign(x) * width * 0.5f;
+        Place(bar.rectTransform, Top, new Vector2(inner, 80f), new Vector2(width, OverspeedHeight), pivot);
         var threshold = ZRK_Properties.Instance?.minimumSpeedForOverSpeed ?? 60f;
         var title = Label(bar.transform, "Overspeed Title", "OVERSPEED", 18, UiPalette.Panel, TextAnchor.MiddleLeft, new Vector2(16f, 12f), new Vector2(width - 60f, 26f), MidLeft);
         title.fontStyle = FontStyle.Bold;
@@ -91,6 +104,7 @@ internal static class PlayerHudBuilder
         Label(bar.transform, "Overspeed Rule", rule, 13, UiPalette.Panel, TextAnchor.MiddleLeft, new Vector2(16f, -12f), new Vector2(width - 60f, 22f), MidLeft);
         var coins = Label(bar.transform, "Overspeed Coins", "0", 30, UiPalette.Panel, TextAnchor.MiddleRight, new Vector2(-16f, 0f), new Vector2(80f, 44f), MidRight);
         coins.fontStyle = FontStyle.Bold;
+        bar.gameObject.AddComponent<ScaleWithText>().maxScale = x == 0f ? UiSystem.MaxTextScale : SplitMaxScale;
         var animator = bar.gameObject.AddComponent<Animator>();
         animator.runtimeAnimatorController = OverspeedController();
         return (coins, animator);

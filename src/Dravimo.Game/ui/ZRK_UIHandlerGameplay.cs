@@ -98,7 +98,7 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
     protected override void Update()
     {
         // The controls screen takes every key while it is open (a new binding may be Escape's neighbour or P).
-        if (ControlsScreen.Open is not null)
+        if (ControlsScreen.HasKeys)
             return;
         // Escape and P, and the pad's Start; the pad's B backs out of the open panel as Escape does.
         // Keys typed into a new best's name are not pause keys.

@@ -211,6 +211,39 @@ public sealed class EventSystemTests
         Assert.Equal([0.75f, 1f, 0.9f, 1f], values.Select(v => MathF.Round(v, 3)));
     }
 
+    [Fact]
+    public void ARowThatIsASliderTakesPressesOnItsTrackNotBesideItAndStepsByItsKeyStep()
+    {
+        Slider? slider = null;
+        using var host = TestHost.Boot(_ =>
+        {
+            var c = UiFactory.CreateCanvas("Canvas");
+            var row = UiFactory.CreatePanel(c.transform, "Dead Zone", UiPalette.ControlAlt, new Vector2(400, 40));
+            slider = UiFactory.AddSlider(row.rectTransform, new Vector2(200, 20), 0f, 0.5f, 0.2f, out var track);
+            // The row spans x 440..840 on screen; its track the right half, 640..840.
+            track.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(200, 20), new Vector2(1f, 0.5f));
+            slider.keyStep = 0.05f;
+        });
+        host.Step();
+        Assert.Same(slider!.gameObject, slider.targetGraphic!.gameObject);   // the whole row lights up
+
+        // A press on the label half leaves the value alone.
+        host.Input.Click(new Vector2(500, 360));
+        host.Step(2);
+        Assert.Equal(0.2f, slider.value, 4);
+
+        // A press on the track sets it: 785 is about three quarters along.
+        host.Input.Click(new Vector2(785, 360));
+        host.Step(2);
+        Assert.InRange(slider.value, 0.36f, 0.39f);
+
+        slider.value = 0.2f;
+        slider.Select();
+        host.Input.Tap(KeyCode.RightArrow);
+        host.Step(2);
+        Assert.Equal(0.25f, slider.value, 4);
+    }
+
     public sealed class ClickTarget : Behaviour
     {
         public int clicks;

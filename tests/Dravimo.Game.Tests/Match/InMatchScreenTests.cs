@@ -140,11 +140,14 @@ public sealed class InMatchScreenTests
         Assert.Equal(0f, AudioListener.volume);
         Assert.Equal("Sound: off", Focused!.transform.Find("Label")!.GetComponent<Text>()!.text);
 
-        // Down again reaches the automatic graphics switch, then the graphics row; Enter on Low switches the level
-        // and the dots follow.
+        // Down again reaches the automatic graphics switch, the text size, then the graphics row; Enter on Low
+        // switches the level and the dots follow.
         w.Host.Input.Tap(KeyCode.DownArrow);
         w.Host.Step(2);
         Assert.Equal("Auto Quality", Focused?.name);
+        w.Host.Input.Tap(KeyCode.DownArrow);
+        w.Host.Step(2);
+        Assert.Equal("Text Size", Focused?.name);
         w.Host.Input.Tap(KeyCode.DownArrow);
         w.Host.Step(2);
         Assert.Equal("Low", Focused?.name);

@@ -26,19 +26,9 @@ public sealed class MainMenuSceneTests
 
     private static string? Focused => EventSystem.current.currentSelectedGameObject?.name;
 
-    private static void Key(EngineHost host, KeyCode key)
-    {
-        host.Input.Tap(key);
-        host.Step(2);
-    }
+    private static void Key(EngineHost host, KeyCode key) => PlayerPresses.Key(host, key);
 
-    private static void Pad(EngineHost host, GamepadButton button, int slot = 0)
-    {
-        host.Input.SetGamepadButton(slot, button, true);
-        host.Step();
-        host.Input.SetGamepadButton(slot, button, false);
-        host.Step(2);
-    }
+    private static void Pad(EngineHost host, GamepadButton button, int slot = 0) => PlayerPresses.Pad(host, button, slot);
 
     /// <summary>Presses <paramref name="button"/> until the focus is on a control that <paramref name="reached"/> accepts, as a player would; a few presses at most.</summary>
     private static void PadUntil(EngineHost host, GamepadButton button, Func<GameObject, bool> reached)

@@ -158,13 +158,22 @@ public static partial class MainMenuScreen
         return panel.rectTransform;
     }
 
-    private static Button Row(Transform parent, string name, string label, Sprite? icon, float y, Action? onClick, Color? colour = null, float width = 400f)
+    // The options window's two columns.
+    private const float HalfRow = 270f, HalfX = 145f;
+
+    private static Button Row(Transform parent, string name, string label, Sprite? icon, float y, Action? onClick, Color? colour = null, float width = 400f, float x = 0f)
     {
         var b = UiFactory.CreateButton(parent, name, label, icon, new Vector2(width, 56f), onClick, colour);
-        ((RectTransform)b.transform).anchoredPosition = new Vector2(0f, y);
+        ((RectTransform)b.transform).anchoredPosition = new Vector2(x, y);
         if (icon == Icons.Arrow && Icon(b) is { } arrow)
             arrow.transform.localRotation = Quaternion.Euler(0f, 0f, 90f);   // back points left
         return b;
+    }
+
+    private static Button Place(Button button, float x, float y)
+    {
+        ((RectTransform)button.transform).anchoredPosition = new Vector2(x, y);
+        return button;
     }
 
     private static void Label(Transform parent, string name, string text, float y)

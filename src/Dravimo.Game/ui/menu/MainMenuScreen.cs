@@ -145,30 +145,41 @@ public static partial class MainMenuScreen
 
     private static (GameObject options, GameObject graphics) BuildOptions(Transform root, ZRK_MenuHandlerMainMenu menu, MainMenuFlow flow)
     {
-        var options = Window(root, "Options", "Options", new Vector2(560f, 560f));
-        var sound = Row(options, "Sound", "Sound: on", Icons.SoundOn, 170f, menu.EnableSound);
+        var options = Window(root, "Options", "Options", new Vector2(620f, 620f));
+        var sound = Row(options, "Sound", "Sound: on", Icons.SoundOn, 200f, menu.EnableSound, width: HalfRow, x: -HalfX);
         menu.soundSprite = Icon(sound);
         menu.soundsONSprite = Icons.SoundOn;
         menu.soundsOFFSprite = Icons.SoundOff;
         Caption(sound, menu.soundSprite, Icons.SoundOn, "Sound: on", "Sound: off");
         sound.gameObject.AddComponent<SelectOnEnable>();
-        var full = Row(options, "Full Screen", "Full screen: off", Icons.FullScreenOff, 100f, menu.EnableFullScreen);
+        var full = Row(options, "Full Screen", "Full screen: off", Icons.FullScreenOff, 200f, menu.EnableFullScreen, width: HalfRow, x: HalfX);
         menu.fullScreenSprite = Icon(full);
         menu.fullScreenONSprite = Icons.FullScreenOn;
         menu.fullScreenOFFSprite = Icons.FullScreenOff;
         Caption(full, menu.fullScreenSprite, Icons.FullScreenOn, "Full screen: on", "Full screen: off");
 
-        Label(options, "Steering Title", "Steering", 30f);
-        ChoiceButton<ZRK_ControllerType>(options, "Keys", -110f, -10f, c => c._controllerType = ZRK_ControllerType.controllerType.keypad);
-        ChoiceButton<ZRK_ControllerType>(options, "Tilt", 110f, -10f, c => c._controllerType = ZRK_ControllerType.controllerType.accelerometer);
-        var flares = Row(options, "Lens Flares", "Lens flares", Icons.RadioOff, -80f, null);
+        Label(options, "Steering Title", "Steering", 142f);
+        ChoiceButton<ZRK_ControllerType>(options, "Keys", -110f, 98f, c => c._controllerType = ZRK_ControllerType.controllerType.keypad);
+        ChoiceButton<ZRK_ControllerType>(options, "Tilt", 110f, 98f, c => c._controllerType = ZRK_ControllerType.controllerType.accelerometer);
+        var flares = Row(options, "Lens Flares", "Lens flares", Icons.RadioOff, 30f, null, width: HalfRow, x: -HalfX);
         var flareIcon = Icon(flares)!;
         flareIcon.color = UiPalette.Accent;
         var flareSwitch = flareIcon.gameObject.AddComponent<ZRK_GraphicsLensFlares>();
         flareSwitch.onSprite = Icons.RadioOn;
         flares.onClick.AddListener(flareSwitch.Check);
-        Row(options, "Graphics", "Graphics quality", Icons.Stars, -150f, flow.OpenGraphics);
-        Row(options, "Back", "Back", Icons.Arrow, -225f, flow.BackToEntrance, UiPalette.ControlAlt);
+        Row(options, "Graphics", "Graphics quality", Icons.Stars, 30f, flow.OpenGraphics, width: HalfRow, x: HalfX);
+
+        // The comfort switches, as in the pause panel: automatic graphics, the colour-blind-safe colours, the text
+        // size, and the controls screen over the whole menu in place of this window while it is open.
+        Label(options, "Comfort Title", "Comfort", -28f);
+        var auto = Place(OptionSwitch.Create(options, "Auto Quality", "Auto quality", static () => ComfortOptions.AutoQuality, static on => ComfortOptions.AutoQuality = on, new Vector2(HalfRow, 56f)), -HalfX, -76f);
+        var colours = Place(OptionSwitch.Create(options, "Colour Blind", "Colour-blind", static () => ComfortOptions.ColourBlind, static on => ComfortOptions.ColourBlind = on, new Vector2(HalfRow, 56f)), HalfX, -76f);
+        var textSize = Place(OptionSwitch.CreateTextSize(options, new Vector2(HalfRow, 56f)), -HalfX, -144f);
+        var controlsScreen = ControlsScreen.BuildCovering(options.gameObject, 30);
+        Button? controls = null;
+        controls = Row(options, "Controls", "Controls", Icons.Weapon, -144f, () => controlsScreen.Show(controls), UiPalette.ControlAlt, HalfRow, HalfX);
+        var back = Row(options, "Back", "Back", Icons.Arrow, -230f, flow.BackToEntrance, UiPalette.ControlAlt);
+        OptionPair.Link(textSize, controls, auto, colours, back, back);
         options.gameObject.SetActive(false);
 
         var graphics = Window(root, "Graphics", "Graphics quality", new Vector2(560f, 300f));

@@ -16,7 +16,8 @@ public sealed class MenuFocus : Behaviour
     protected override void LateUpdate()
     {
         var events = EventSystem.current;
-        if (events is null)
+        // The controls screen keeps its own focus, and none at all while it waits for a key.
+        if (events is null || ControlsScreen.Open is not null)
             return;
         var current = events.currentSelectedGameObject;
         if (current is not null && current.activeInHierarchy && current.GetComponent<Selectable>() is { } s && s.IsInteractable() && InOpenPanel(current))

@@ -14,7 +14,8 @@ public sealed class NEWMainMenuHandler : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetButtonDown("Cancel"))
+        // The controls screen takes its own Escape (and every key while it waits for a new binding).
+        if (!Input.GetButtonDown("Cancel") || ControlsScreen.HasKeys)
             return;
         if (ExitUI is not null && ExitUI.activeSelf)
             return;
