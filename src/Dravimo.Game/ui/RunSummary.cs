@@ -147,9 +147,11 @@ public sealed class RunTracker : Behaviour
     }
 
     /// <summary>The vehicle's name as the garage lists it: its template's name, without the copy mark.</summary>
-    internal static string VehicleName(ZRK_PlayerHandler p)
+    internal static string VehicleName(ZRK_PlayerHandler p) => VehicleName(p.gameObject.name);
+
+    /// <summary>A vehicle object's name as the garage lists it.</summary>
+    internal static string VehicleName(string name)
     {
-        var name = p.gameObject.name;
         var mark = name.IndexOf("(Clone)", StringComparison.Ordinal);
         return (mark >= 0 ? name[..mark] : name).Trim();
     }
