@@ -24,6 +24,7 @@ public sealed class KeptRuns : EngineSystem
     private Watching? pending;
     private Watching? watching;
     private bool overflowLogged;
+    private bool leaving;
 
     private sealed record Watching(string Table, ReplayFile Replay, string ReturnScene, bool ToBestRuns, int? ChoiceBefore)
     {
@@ -165,12 +166,15 @@ public sealed class KeptRuns : EngineSystem
         return true;
     }
 
-    /// <summary>Ends the replay being watched and goes back where the player came from.</summary>
+    /// <summary>
+    /// Ends the replay being watched and goes back where the player came from. The replay stays in force until its
+    /// scene has gone, so nothing that scene does on its way out (crediting its points) counts.
+    /// </summary>
     public void Leave()
     {
-        if (watching is not { } watch)
+        if (watching is not { } watch || leaving)
             return;
-        StopWatching();
+        leaving = true;
         ReturnToBestRuns = watch.ToBestRuns ? watch.Table : null;
         SceneManager.LoadScene(watch.ReturnScene);
     }
@@ -180,6 +184,7 @@ public sealed class KeptRuns : EngineSystem
         if (watching is not { } watch)
             return;
         watching = null;
+        leaving = false;
         Host.RestoreInput();
         if (watch.ChoiceBefore is { } index)
             PlayerPrefs.SetInt(StoredKeys.SelectedVehicleIndex, index);
