@@ -159,4 +159,92 @@ public sealed class KeptRunTests : IDisposable
             Assert.Equal(coins, PlayerPrefs.GetInt(StoredKeys.PlayerCoins));
         }
     }
+
+    private const string OneRun = """
+        {"version": 1, "tables": {"Highway / Sedan": [
+          {"name": "Ana", "points": 900, "nearMisses": 4, "bestCombo": 2, "topSpeedKmh": 151.0, "distanceMetres": 1234.0, "when": "2027-01-04T10:00:00Z"}
+        ]}}
+        """;
+
+    private static string Header(string scene, int seed = 4) => $$"""{"format": "dravimo-replay", "version": 1, "scene": "{{scene}}", "seed": {{seed}}}""" + "\n";
+
+    /// <summary>A data directory whose highway table holds one run, kept as <paramref name="replay"/>.</summary>
+    private string KeptTable(byte[] replay)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, BestTableStore.FileName), OneRun);
+        var path = Path.Combine(dir, KeptReplayStore.FileNameFor(Table));
+        File.WriteAllBytes(path, replay);
+        return path;
+    }
+
+    [Fact]
+    [ExpectErrorLine(Firebase)]
+    public void AHandWrittenReplayReachesTheBestRunsFromTheMenuAndWatchesTheKeptRun()
+    {
+        var kept = KeptTable(System.Text.Encoding.UTF8.GetBytes(Header(SceneCatalogue.Highway) + """
+            {"frame": 0, "key": "W", "down": true}
+            {"frame": 600, "end": true}
+            """));
+        var table = File.ReadAllText(Path.Combine(dir, BestTableStore.FileName));
+        // Down from Play to Best runs, Enter opens them on Watch, Enter watches the kept run.
+        var menu = Path.Combine(dir, "menu.jsonl");
+        File.WriteAllText(menu, Header(SceneCatalogue.MainMenu, 0) + """
+            {"frame": 30, "key": "DownArrow", "down": true}
+            {"frame": 32, "key": "DownArrow", "down": false}
+            {"frame": 36, "key": "Return", "down": true}
+            {"frame": 38, "key": "Return", "down": false}
+            {"frame": 44, "key": "Return", "down": true}
+            {"frame": 46, "key": "Return", "down": false}
+            {"frame": 240, "end": true}
+            """);
+        var report = Path.Combine(dir, "menu.json");
+        var err = new StringWriter();
+        var code = CommandLineApp.Run(["--headless", "--replay", menu, "--remote-config", "none", "--data-dir", dir, "--report", report], new StringWriter(), err);
+
+        Assert.True(code == ExitCodes.Ok, err.ToString());
+        var json = JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.Equal(SceneCatalogue.Highway, (string)json["scene"]!);
+        Assert.True((bool)json["match"]!["started"]!, "the kept run did not start");
+        // Watching changed nothing kept: the table, the replay, the coins and the player's own vehicle choice.
+        Assert.Equal(table, File.ReadAllText(Path.Combine(dir, BestTableStore.FileName)));
+        Assert.True(File.Exists(kept));
+        using var host = Boot();
+        Assert.Equal(0, PlayerPrefs.GetInt(StoredKeys.PlayerCoins, 0));
+        Assert.False(PlayerPrefs.HasKey(StoredKeys.SelectedVehicleIndex));
+    }
+
+    public static TheoryData<string, byte[]> Damaged => new()
+    {
+        { "not text", [0xFF, 0xFE, 0x00, 0x81] },
+        { "cut short", System.Text.Encoding.UTF8.GetBytes(Header(SceneCatalogue.Highway) + "{\"frame\": 3, \"key\": \"W\", \"do") },
+        { "not a match", System.Text.Encoding.UTF8.GetBytes(Header(SceneCatalogue.MainMenu) + "{\"frame\": 3, \"end\": true}\n") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    [ExpectErrorLine(Firebase)]
+    [ExpectErrorLine("is damaged")]
+    public void ADamagedKeptRunIsSetAsideAndNeverPlayed(string kind, byte[] bytes)
+    {
+        var kept = KeptTable(bytes);
+        using var host = Boot();
+        host.LoadScene(SceneCatalogue.MainMenu);
+        host.Step(30);
+        var panel = Object.FindObjectOfType<BestRunsPanel>(true)!;
+        panel.Open();
+        host.Step();
+        Assert.True(panel.watch!.gameObject.activeSelf, kind);
+
+        panel.WatchShown();
+        host.Step(3);
+
+        Assert.Equal(SceneCatalogue.MainMenu, host.ActiveScene.name);
+        Assert.False(host.InputReplaced);
+        Assert.False(panel.watch.gameObject.activeSelf, "Watch is still offered for a replay that cannot play");
+        Assert.False(File.Exists(kept));
+        Assert.Single(Directory.GetFiles(dir, KeptReplayStore.FileNameFor(Table) + ".corrupt-*"));
+        Assert.Single(host.Logger.Errors(), e => e.Contains("is damaged") && e.Contains(Table));
+        Assert.Single(BestTables.Store.Entries(Table));
+    }
 }
