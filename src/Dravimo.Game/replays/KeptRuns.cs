@@ -69,6 +69,7 @@ public sealed class KeptRuns : EngineSystem
             Host.RestartRunClock(watch.Replay.Seed);
             watch.Input = new ReplayInputBackend(watch.Replay);
             Host.ReplaceInput(watch.Input);
+            Host.Logger.Info($"Watching the best run of {watch.Table} ({watch.Replay.Length} frames).");
             return;
         }
         if (watching is not null)
@@ -185,6 +186,7 @@ public sealed class KeptRuns : EngineSystem
             return;
         watching = null;
         leaving = false;
+        Host.Logger.Info($"Stopped watching the best run of {watch.Table} after {watch.Input?.FramesPlayed ?? 0} of its {watch.Replay.Length} frames.");
         Host.RestoreInput();
         if (watch.ChoiceBefore is { } index)
             PlayerPrefs.SetInt(StoredKeys.SelectedVehicleIndex, index);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dravimo.Engine;
 using Dravimo.Engine.UI;
+using Dravimo.Game.UI;
 
 namespace Dravimo.Game.Replays;
 
@@ -16,6 +17,7 @@ public sealed class ReplayOverlay : Behaviour
 
     public Text? title;
     public Text? hint;
+    public RectTransform? panel;
 
     private float endedFor;
 
@@ -29,6 +31,7 @@ public sealed class ReplayOverlay : Behaviour
         box.rectTransform.anchorMin = box.rectTransform.anchorMax = box.rectTransform.pivot = new Vector2(0.5f, 1f);
         box.rectTransform.anchoredPosition = new Vector2(0f, -12f);
         box.raycastTarget = false;
+        overlay.panel = box.rectTransform;
         var badge = UiFactory.CreatePanel(box.transform, "Replay Badge", UiPalette.Danger, new Vector2(124f, 40f));
         badge.rectTransform.anchoredPosition = new Vector2(-200f, 0f);
         UiFactory.CreateText(badge.transform, "Replay Label", "REPLAY", 24, UiPalette.Text, TextAnchor.MiddleCenter, new Vector2(120f, 36f));
@@ -48,6 +51,12 @@ public sealed class ReplayOverlay : Behaviour
         {
             runs.Leave();
             return;
+        }
+        // The game-over screen's banner takes the top: the label goes below its panels.
+        if (panel is not null && ZRK_UIHandlerGameplay.Instance?.gameoverCanvas is { activeSelf: true } && panel.anchorMin.Y > 0.5f)
+        {
+            panel.anchorMin = panel.anchorMax = panel.pivot = new Vector2(0.5f, 0f);
+            panel.anchoredPosition = new Vector2(0f, 16f);
         }
         if (runs.WatchedInput is not { Finished: true })
             return;

@@ -30,7 +30,6 @@ public sealed class BestRunsPanel : Behaviour
 
     private string[] tables = [];
     private int shown;
-    private bool reopenChecked;
 
     /// <summary>The table shown, or null when no table holds a run.</summary>
     public string? ShownTable => shown < tables.Length ? tables[shown] : null;
@@ -78,20 +77,6 @@ public sealed class BestRunsPanel : Behaviour
         {
             if (!runs.Watch(table, host.ActiveScene.name, toBestRuns: true))
                 Fill();   // the replay turned out damaged and was set aside: its button goes
-        }
-    }
-
-    protected override void Update()
-    {
-        if (reopenChecked)
-            return;
-        // Back from a watch begun here: once the menu has settled on its first screen, this panel opens again.
-        reopenChecked = true;
-        if (EngineHost.Current is { } host && KeptRuns.Of(host) is { ReturnToBestRuns: { } table } runs)
-        {
-            runs.ReturnToBestRuns = null;
-            ZRK_MenuHandlerMainMenu.Instance?.EnableMenu(null);
-            Open(table);
         }
     }
 
@@ -165,44 +150,63 @@ public sealed class BestRunsPanel : Behaviour
             back.selectOnUp = watchRow ?? next;
     }
 
+    /// <summary>Back from a watch begun here: once the menu has settled on its first screen, the panel opens again.</summary>
+    private sealed class Reopen : Behaviour
+    {
+        public BestRunsPanel? panel;
+
+        protected override void Update()
+        {
+            enabled = false;
+            if (panel is not null && EngineHost.Current is { } host && KeptRuns.Of(host) is { ReturnToBestRuns: { } table } runs)
+            {
+                runs.ReturnToBestRuns = null;
+                ZRK_MenuHandlerMainMenu.Instance?.EnableMenu(null);
+                panel.Open(table);
+            }
+        }
+    }
+
     /// <summary>Builds the panel (hidden) under the menu's canvas.</summary>
     public static BestRunsPanel Build(Transform root, Action closed)
     {
-        var size = new Vector2(1080f, 620f);
+        var size = new Vector2(1000f, 560f);
         var box = UiFactory.CreatePanel(root, "Best Runs", UiPalette.Panel, size);
-        box.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size, new Vector2(0.5f, 0.5f));
+        // A little below the middle, clear of the coin read-out above and the corner buttons below.
+        box.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), size, new Vector2(0.5f, 0.5f));
         var panel = box.gameObject.AddComponent<BestRunsPanel>();
+        root.gameObject.AddComponent<Reopen>().panel = panel;
         panel.closed = closed;
         var rt = box.rectTransform;
-        Text(rt, "Title", "Best runs", 34, UiPalette.Accent, TextAnchor.MiddleCenter, 0f, 268f, 600f);
-        panel.previous = Button(rt, "Previous Table", "<", null, new Vector2(70f, 50f), -300f, 212f, panel.ShowPrevious);
-        panel.next = Button(rt, "Next Table", ">", null, new Vector2(70f, 50f), 300f, 212f, panel.ShowNext);
-        panel.tableTitle = Text(rt, "Table Title", "", 26, UiPalette.Text, TextAnchor.MiddleCenter, 0f, 220f, 500f);
-        panel.pageText = Text(rt, "Table Page", "", 16, UiPalette.TextDim, TextAnchor.MiddleCenter, 0f, 192f, 300f);
+        Text(rt, "Title", "Best runs", 34, UiPalette.Accent, TextAnchor.MiddleCenter, 0f, 240f, 600f);
+        panel.previous = Button(rt, "Previous Table", "<", null, new Vector2(70f, 50f), -300f, 186f, panel.ShowPrevious);
+        panel.next = Button(rt, "Next Table", ">", null, new Vector2(70f, 50f), 300f, 186f, panel.ShowNext);
+        panel.tableTitle = Text(rt, "Table Title", "", 26, UiPalette.Text, TextAnchor.MiddleCenter, 0f, 194f, 500f);
+        panel.pageText = Text(rt, "Table Page", "", 16, UiPalette.TextDim, TextAnchor.MiddleCenter, 0f, 166f, 300f);
 
-        float[] x = [-470f, -330f, -120f, 20f, 130f, 240f, 360f, 465f];
-        float[] widths = [50f, 230f, 120f, 120f, 90f, 120f, 110f, 130f];
+        float[] x = [-440f, -300f, -140f, -10f, 95f, 200f, 315f, 420f];
+        float[] widths = [50f, 200f, 100f, 120f, 70f, 110f, 100f, 110f];
         string[] heads = ["#", "Name", "Points", "Near misses", "Combo", "Top speed", "Distance", "Date"];
         var anchors = new[] { TextAnchor.MiddleRight, TextAnchor.MiddleLeft, TextAnchor.MiddleRight, TextAnchor.MiddleRight, TextAnchor.MiddleRight, TextAnchor.MiddleRight, TextAnchor.MiddleRight, TextAnchor.MiddleRight };
         for (var c = 0; c < Columns; c++)
-            Text(rt, "Head " + heads[c], heads[c], 17, UiPalette.TextDim, anchors[c], x[c], 158f, widths[c]);
+            Text(rt, "Head " + heads[c], heads[c], 17, UiPalette.TextDim, anchors[c], x[c], 134f, widths[c]);
         panel.cells = new Text[BestTableStore.Capacity * Columns];
         for (var r = 0; r < BestTableStore.Capacity; r++)
         {
-            var y = 124f - r * 34f;
+            var y = 102f - r * 32f;
             if (r % 2 == 0)
             {
-                var stripe = UiFactory.CreateImage(rt, "Stripe " + (r + 1), null, UiPalette.PanelLight.WithAlpha(0.45f), new Vector2(size.X - 40f, 32f));
+                var stripe = UiFactory.CreateImage(rt, "Stripe " + (r + 1), null, UiPalette.PanelLight.WithAlpha(0.45f), new Vector2(size.X - 40f, 30f));
                 stripe.rectTransform.anchoredPosition = new Vector2(0f, y);
                 stripe.raycastTarget = false;
             }
             for (var c = 0; c < Columns; c++)
                 panel.cells[r * Columns + c] = Text(rt, $"Cell {r + 1}.{c + 1}", "", 18, r == 0 ? UiPalette.Accent : UiPalette.Text, anchors[c], x[c], y, widths[c]);
         }
-        panel.emptyText = Text(rt, "Empty", "No runs on this table yet", 20, UiPalette.TextDim, TextAnchor.MiddleCenter, 0f, 40f, 500f);
-        panel.watch = Button(rt, "Watch", "Watch the best run", Icons.Play, new Vector2(300f, 50f), -170f, -238f, panel.WatchShown);
+        panel.emptyText = Text(rt, "Empty", "No runs on this table yet", 20, UiPalette.TextDim, TextAnchor.MiddleCenter, 0f, 20f, 500f);
+        panel.watch = Button(rt, "Watch", "Watch the best run", Icons.Play, new Vector2(300f, 50f), -170f, -230f, panel.WatchShown);
         panel.watch.gameObject.AddComponent<SelectOnEnable>();
-        panel.back = Button(rt, "Back", "Back", Icons.Arrow, new Vector2(220f, 50f), 170f, -238f, panel.Close, UiPalette.ControlAlt);
+        panel.back = Button(rt, "Back", "Back", Icons.Arrow, new Vector2(220f, 50f), 170f, -230f, panel.Close, UiPalette.ControlAlt);
         if (panel.back.transform.Find("Icon")?.GetComponent<Image>() is { } arrow)
             arrow.transform.localRotation = Quaternion.Euler(0f, 0f, 90f);
         box.gameObject.SetActive(false);
