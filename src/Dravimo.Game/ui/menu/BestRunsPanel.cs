@@ -120,9 +120,9 @@ public sealed class BestRunsPanel : Behaviour
         1 => e.Name,
         2 => NumberText.Of(e.Points),
         3 => NumberText.Of(e.NearMisses),
-        4 => e.BestCombo > 0 ? "x" + NumberText.Of(e.BestCombo) : "-",
-        5 => NumberText.Of((int)MathF.Round(e.TopSpeedKmh)) + " km/h",
-        6 => e.DistanceMetres >= 1000f ? (e.DistanceMetres / 1000f).ToString("0.00", CultureInfo.InvariantCulture) + " km" : NumberText.Of((int)MathF.Round(e.DistanceMetres)) + " m",
+        4 => RunSummary.Combo(e.BestCombo),
+        5 => RunSummary.Speed(e.TopSpeedKmh),
+        6 => RunSummary.Distance(e.DistanceMetres),
         _ => e.WhenUtc.ToLocalTime().ToString("d MMM yyyy", CultureInfo.InvariantCulture),
     };
 
