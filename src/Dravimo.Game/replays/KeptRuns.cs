@@ -186,7 +186,7 @@ public sealed class KeptRuns : EngineSystem
             return;
         watching = null;
         leaving = false;
-        Host.Logger.Info($"Stopped watching the best run of {watch.Table} after {watch.Input?.FramesPlayed ?? 0} of its {watch.Replay.Length} frames.");
+        Host.Logger.Info($"Stopped watching the best run of {watch.Table} after {Math.Min(watch.Input?.FramesPlayed ?? 0, watch.Replay.Length)} of its {watch.Replay.Length} frames.");
         Host.RestoreInput();
         if (watch.ChoiceBefore is { } index)
             PlayerPrefs.SetInt(StoredKeys.SelectedVehicleIndex, index);

@@ -214,6 +214,33 @@ public sealed class KeptRunTests : IDisposable
         Assert.False(PlayerPrefs.HasKey(StoredKeys.SelectedVehicleIndex));
     }
 
+    [Fact]
+    [ExpectErrorLine(Firebase)]
+    public void EscapeLeavesAWatchAndTheMenuOpensItsBestRunsAgainOnTheSameTable()
+    {
+        KeptTable(System.Text.Encoding.UTF8.GetBytes(Header(SceneCatalogue.Highway) + """
+            {"frame": 0, "key": "W", "down": true}
+            {"frame": 3000, "end": true}
+            """));
+        using var host = Boot();
+        host.LoadScene(SceneCatalogue.MainMenu);
+        host.Step(30);
+        Object.FindObjectOfType<BestRunsPanel>(true)!.Open(Table);
+        Object.FindObjectOfType<BestRunsPanel>()!.WatchShown();
+        host.Step(120);
+        Assert.Equal(SceneCatalogue.Highway, host.ActiveScene.name);
+        Assert.Equal(Table, KeptRuns.Of(host)!.WatchedTable);
+        host.DeviceInput.Tap(KeyCode.Escape);
+        host.Step(3);
+
+        Assert.Equal(SceneCatalogue.MainMenu, host.ActiveScene.name);
+        Assert.False(host.InputReplaced);
+        var panel = Object.FindObjectOfType<BestRunsPanel>();
+        Assert.NotNull(panel);
+        Assert.Equal(Table, panel.ShownTable);
+        Assert.Contains(host.Logger.Lines, l => l.Text.StartsWith("Stopped watching the best run of Highway / Sedan after 12", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, byte[]> Damaged => new()
     {
         { "not text", [0xFF, 0xFE, 0x00, 0x81] },
