@@ -52,15 +52,13 @@ public sealed class KeptRuns : EngineSystem
     /// <summary>The replay being watched, or null.</summary>
     public ReplayInputBackend? WatchedInput => watching?.Input;
 
-    /// <summary>Whether the scene in progress is being recorded to be kept if it makes the top of its table.</summary>
-    public bool Recording => recorder is not null;
-
     /// <summary>Set when a watch that started in the main menu ended: the menu opens its best runs again, on this table.</summary>
     public string? ReturnToBestRuns { get; set; }
 
     public override void SceneLoading()
     {
         DropRecording();
+        overflowLogged = false;
         var scene = Host.ActiveScene;
         if (pending is { } watch)
         {

@@ -49,6 +49,7 @@ public sealed class RunSummaryPanel : Behaviour
     public Button? watchButton;
 
     private bool submitted;
+    private bool watchable;
     private float countTime;
     private float countDuration;
     private float lastClick = float.NegativeInfinity;
@@ -82,6 +83,7 @@ public sealed class RunSummaryPanel : Behaviour
             KeptRuns.Of(host)?.RunPlaced(run.TableKey, Place);
         }
         FillTable(Shown);
+        watchable = Shown is { } shown && !KeptRuns.Replaying(host) && KeptRuns.Of(host)?.Store.Has(shown.TableKey) == true;
         if (Place >= 0 && Shown is { } placed && nameEntry is not null)
         {
             nameEntry.row = tableRows[Place];
@@ -105,16 +107,16 @@ public sealed class RunSummaryPanel : Behaviour
     /// <summary>Watches the kept best run of this table; back in this mode afterwards.</summary>
     public void WatchBest()
     {
-        if (Shown is { } run && EngineHost.Current is { } host)
-            KeptRuns.Of(host)?.Watch(run.TableKey, host.ActiveScene.name, toBestRuns: false);
+        // A replay that turned out damaged was set aside: its button goes.
+        if (Shown is { } run && EngineHost.Current is { } host && KeptRuns.Of(host)?.Watch(run.TableKey, host.ActiveScene.name, toBestRuns: false) != true)
+            watchable = false;
     }
 
     protected override void Update()
     {
         if (watchButton is not null)
         {
-            var offered = Shown is { } run && BestNameEntry.Editing is null && !KeptRuns.Replaying(EngineHost.Current)
-                && KeptRuns.Of(EngineHost.Current)?.Store.Has(run.TableKey) == true;
+            var offered = watchable && BestNameEntry.Editing is null;
             if (watchButton.gameObject.activeSelf != offered)
                 watchButton.gameObject.SetActive(offered);
         }
