@@ -26,7 +26,7 @@ public sealed class KeptRuns : EngineSystem
     private bool overflowLogged;
     private bool leaving;
 
-    private sealed record Watching(string Table, ReplayFile Replay, string ReturnScene, bool ToBestRuns, int? ChoiceBefore)
+    private sealed record Watching(string Table, ReplayFile Replay, string ReturnScene, bool ToBestRuns, int Vehicle)
     {
         public ReplayInputBackend? Input { get; set; }
     }
@@ -48,6 +48,12 @@ public sealed class KeptRuns : EngineSystem
 
     /// <summary>The table whose best run is being watched, or null.</summary>
     public string? WatchedTable => watching?.Table;
+
+    /// <summary>
+    /// The vehicle-list index of the vehicle the watched run was driven with, or null when no run is watched: the
+    /// match spawns it in place of the player's own choice, which stays as it is.
+    /// </summary>
+    public int? WatchedVehicle => watching?.Vehicle;
 
     /// <summary>The replay being watched, or null.</summary>
     public ReplayInputBackend? WatchedInput => watching?.Input;
@@ -156,10 +162,7 @@ public sealed class KeptRuns : EngineSystem
     {
         if (watching is not null || pending is not null || Playable(table) is not { } replay)
             return false;
-        // The run is driven with the vehicle it was recorded in; the player's own choice comes back afterwards.
-        int? before = PlayerPrefs.HasKey(StoredKeys.SelectedVehicleIndex) ? PlayerPrefs.GetInt(StoredKeys.SelectedVehicleIndex) : null;
-        PlayerPrefs.SetInt(StoredKeys.SelectedVehicleIndex, VehicleIndex(table));
-        pending = new Watching(table, replay, returnScene, toBestRuns, before);
+        pending = new Watching(table, replay, returnScene, toBestRuns, VehicleIndex(table));
         DropRecording();
         SceneManager.LoadScene(replay.Scene);
         return true;
@@ -186,10 +189,6 @@ public sealed class KeptRuns : EngineSystem
         leaving = false;
         Host.Logger.Info($"Stopped watching the best run of {watch.Table} after {Math.Min(watch.Input?.FramesPlayed ?? 0, watch.Replay.Length)} of its {watch.Replay.Length} frames.");
         Host.RestoreInput();
-        if (watch.ChoiceBefore is { } index)
-            PlayerPrefs.SetInt(StoredKeys.SelectedVehicleIndex, index);
-        else
-            PlayerPrefs.DeleteKey(StoredKeys.SelectedVehicleIndex);
     }
 
     private void DropRecording()

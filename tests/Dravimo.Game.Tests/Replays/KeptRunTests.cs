@@ -223,6 +223,7 @@ public sealed class KeptRunTests : IDisposable
             {"frame": 3000, "end": true}
             """));
         using var host = Boot();
+        PlayerPrefs.SetInt(StoredKeys.SelectedVehicleIndex, 1);   // the player drives the ambulance now
         host.LoadScene(SceneCatalogue.MainMenu);
         host.Step(30);
         Object.FindObjectOfType<BestRunsPanel>(true)!.Open(Table);
@@ -230,6 +231,8 @@ public sealed class KeptRunTests : IDisposable
         host.Step(120);
         Assert.Equal(SceneCatalogue.Highway, host.ActiveScene.name);
         Assert.Equal(Table, KeptRuns.Of(host)!.WatchedTable);
+        Assert.Equal("Sedan", RunTracker.VehicleName(ZRK_GameplayHandler.Instance!.PlayerHandler!));
+        Assert.Equal(1, PlayerPrefs.GetInt(StoredKeys.SelectedVehicleIndex));
         host.DeviceInput.Tap(KeyCode.Escape);
         host.Step(3);
 
