@@ -62,6 +62,7 @@ public static class GameSetup
         var arena = host.AddSystem(new ArenaRecorder());
         host.ReportSections["arena"] = arena.Report;
         host.ReportSections["mission"] = host.AddSystem(new MissionRecorder()).Report;
+        host.AddSystem(new Replays.KeptRuns());
         var ads = host.AddSystem(new AdsRecorder());
         host.ReportSections["ads"] = ads.Report;
     }

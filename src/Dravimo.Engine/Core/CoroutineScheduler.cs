@@ -307,4 +307,16 @@ internal sealed class CoroutineScheduler(EngineHost host)
         }
         return null;
     }
+
+    /// <summary>Moves the game clock's origin <paramref name="seconds"/> later: timed waits and invokes keep the time they had left.</summary>
+    public void ShiftClock(double seconds)
+    {
+        foreach (var co in running)
+        {
+            if (co.wait == WaitKind.Seconds)
+                co.until -= seconds;
+        }
+        foreach (var invoke in invokes)
+            invoke.Due -= seconds;
+    }
 }

@@ -61,6 +61,7 @@ public sealed partial class EngineHost
         if (shutDown)
             throw new InvalidOperationException("This host was shut down.");
         current = this;
+        unscaledDelta = FrameLength(unscaledDelta);
         var allocBefore = GC.GetAllocatedBytesForCurrentThread();
         frameWatch.Restart();
         var t = Time;
@@ -72,7 +73,7 @@ public sealed partial class EngineHost
         t.time += dt;
 
         // 1. Input, and work posted from other threads.
-        InputBackend.Poll(Input, unscaledDelta);
+        PollInput(unscaledDelta);
         Input.BeginFrame(unscaledDelta);
         while (posted.TryDequeue(out var action))
         {

@@ -84,7 +84,7 @@ public sealed partial class EngineHost : IDisposable
 
     public Logger Logger { get; }
 
-    public InputState Input { get; }
+    public InputState Input { get; private set; }
 
     public PrefsStore Prefs { get; }
 

@@ -25,6 +25,6 @@ public static class ScriptedInput
     {
         value = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
         host.Input.SetAxis(axis, value);
-        (host.InputBackend as IScriptedInputObserver)?.AxisScripted(axis, value);
+        host.AxisScripted(axis, value);
     }
 }

@@ -14,10 +14,13 @@ public sealed partial class ZRK_GameplayHandler
     /// Adds the points not yet credited to the stored coin balance and, on the highway, raises the stored best.
     /// Runs when the match ends (so an ended match is saved at once, whatever ends the run after it) and when the
     /// controller is disabled (leaving the scene, quitting); each point is credited once, and the balance stops
-    /// at the top of the integer range instead of wrapping round.
+    /// at the top of the integer range instead of wrapping round. A replay credits nothing.
     /// </summary>
     private void CreditCoins()
     {
+        // A replayed run earned its coins when it was driven.
+        if (Replays.KeptRuns.Replaying(EngineHost.Current))
+            return;
         StoredKeys.Increment(StoredKeys.PlayerCoins, collectedTotalCoins - creditedCoins);
         creditedCoins = collectedTotalCoins;
         bestBeforeCredit ??= PlayerPrefs.GetInt(StoredKeys.BestScoreHighway, 0);

@@ -112,7 +112,8 @@ public sealed partial class ZRK_GameplayHandler : Behaviour, IVehicleMatch
             return;
         }
         // Both players' vehicles are found before either is made, so a match either starts whole or not at all.
-        var template1 = Choose(list, PlayerPrefs.GetInt(StoredKeys.SelectedVehicleIndex, 0));
+        // A watched best run is driven with the vehicle it was recorded in.
+        var template1 = Choose(list, Replays.KeptRuns.Of(EngineHost.Current)?.WatchedVehicle ?? PlayerPrefs.GetInt(StoredKeys.SelectedVehicleIndex, 0));
         var template2 = mode == Mode.Multiplayer ? Choose(list, PlayerPrefs.GetInt(StoredKeys.SelectedVehicleIndex2, 0)) : null;
         if (template1 is null || (mode == Mode.Multiplayer && template2 is null))
         {

@@ -44,12 +44,10 @@ public sealed record RunSummary(
         if (GameType == ZRK_GameplayHandler.GameType.HighwayMode)
         {
             lines.Add(("Near misses", NumberText.Of(NearMisses)));
-            lines.Add(("Best combo", BestCombo > 0 ? "x" + NumberText.Of(BestCombo) : "-"));
+            lines.Add(("Best combo", Combo(BestCombo)));
         }
-        lines.Add(("Top speed", Whole(TopSpeedKmh) + " km/h"));
-        lines.Add(("Distance", DistanceMetres >= 1000f
-            ? (DistanceMetres / 1000f).ToString("0.00", CultureInfo.InvariantCulture) + " km"
-            : Whole(DistanceMetres) + " m"));
+        lines.Add(("Top speed", Speed(TopSpeedKmh)));
+        lines.Add(("Distance", Distance(DistanceMetres)));
         lines.Add(("Overspeed time", Clock(OverspeedSeconds)));
         lines.Add(("Overspeed payouts", NumberText.Of(Payouts) + (Payouts > 0 ? " (" + NumberText.Of(PayoutCoins) + " coins)" : "")));
         if (GameType == ZRK_GameplayHandler.GameType.FreeRoamMode)
@@ -60,6 +58,17 @@ public sealed record RunSummary(
     }
 
     private static string Whole(float value) => NumberText.Of((int)MathF.Round(value));
+
+    /// <summary>A speed as shown: whole km/h.</summary>
+    internal static string Speed(float kmh) => Whole(kmh) + " km/h";
+
+    /// <summary>A distance as shown: whole metres under a kilometre, else kilometres to two places.</summary>
+    internal static string Distance(float metres) => metres >= 1000f
+        ? (metres / 1000f).ToString("0.00", CultureInfo.InvariantCulture) + " km"
+        : Whole(metres) + " m";
+
+    /// <summary>A best combo as shown: "x3", or "-" when there was none.</summary>
+    internal static string Combo(int combo) => combo > 0 ? "x" + NumberText.Of(combo) : "-";
 
     /// <summary>Seconds as m:ss.t.</summary>
     internal static string Clock(float seconds)
@@ -147,9 +156,11 @@ public sealed class RunTracker : Behaviour
     }
 
     /// <summary>The vehicle's name as the garage lists it: its template's name, without the copy mark.</summary>
-    internal static string VehicleName(ZRK_PlayerHandler p)
+    internal static string VehicleName(ZRK_PlayerHandler p) => VehicleName(p.gameObject.name);
+
+    /// <summary>A vehicle object's name as the garage lists it.</summary>
+    internal static string VehicleName(string name)
     {
-        var name = p.gameObject.name;
         var mark = name.IndexOf("(Clone)", StringComparison.Ordinal);
         return (mark >= 0 ? name[..mark] : name).Trim();
     }

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Dravimo.Engine;
 using Dravimo.Engine.UI;
 using Dravimo.Game.Match;
+using Dravimo.Game.Replays;
 
 namespace Dravimo.Game.UI;
 
@@ -44,7 +45,11 @@ public sealed class RunSummaryPanel : Behaviour
     public Image[] tableHighlights = [];
     public BestNameEntry? nameEntry;
 
+    /// <summary>Plays the table's kept best run again; shown while the table has one and no name is being typed.</summary>
+    public Button? watchButton;
+
     private bool submitted;
+    private bool watchable;
     private float countTime;
     private float countDuration;
     private float lastClick = float.NegativeInfinity;
@@ -67,13 +72,18 @@ public sealed class RunSummaryPanel : Behaviour
         Shown = tracker?.Summary();
         FillSummary(Shown);
         var match = ZRK_GameplayHandler.Instance;
-        // The driver bot's runs are not the player's: they are summed up but kept off the table.
-        if (!submitted && Shown is { } run && match.IsAlive() && match.mode == ZRK_GameplayHandler.Mode.SinglePlayer && !Application.launch.Autopilot)
+        // The driver bot's runs are not the player's: they are summed up but kept off the table. A replayed run is
+        // already on it.
+        var host = EngineHost.Current;
+        if (!submitted && Shown is { } run && match.IsAlive() && match.mode == ZRK_GameplayHandler.Mode.SinglePlayer && !Application.launch.Autopilot
+            && !KeptRuns.Replaying(host))
         {
             submitted = true;
             Place = BestTables.Store.Submit(run.TableKey, run.ToEntry(DefaultName, DateTime.UtcNow));
+            KeptRuns.Of(host)?.RunPlaced(run.TableKey, Place);
         }
         FillTable(Shown);
+        watchable = Shown is { } shown && !KeptRuns.Replaying(host) && KeptRuns.Of(host)?.Store.Has(shown.TableKey) == true;
         if (Place >= 0 && Shown is { } placed && nameEntry is not null)
         {
             nameEntry.row = tableRows[Place];
@@ -94,8 +104,22 @@ public sealed class RunSummaryPanel : Behaviour
     /// </summary>
     private int Target => screen is { ScoreShown: true } s ? s.ShownScore : ZRK_GameplayHandler.Instance is { } m && m.IsAlive() ? m.collectedTotalCoins : 0;
 
+    /// <summary>Watches the kept best run of this table; back in this mode afterwards.</summary>
+    public void WatchBest()
+    {
+        // A replay that turned out damaged was set aside: its button goes.
+        if (Shown is { } run && EngineHost.Current is { } host && KeptRuns.Of(host)?.Watch(run.TableKey, host.ActiveScene.name, toBestRuns: false) != true)
+            watchable = false;
+    }
+
     protected override void Update()
     {
+        if (watchButton is not null)
+        {
+            var offered = watchable && BestNameEntry.Editing is null;
+            if (watchButton.gameObject.activeSelf != offered)
+                watchButton.gameObject.SetActive(offered);
+        }
         var target = Target;
         if (Counted == target && countTime >= countDuration)
             return;
@@ -194,6 +218,10 @@ public sealed class RunSummaryPanel : Behaviour
             panel.tableRows[i] = Cell(table.transform, "Best Name " + (i + 1), UiPalette.Text, TextAnchor.MiddleLeft, -25f, y, 250f);
             panel.tableScores[i] = Cell(table.transform, "Best Points " + (i + 1), UiPalette.Text, TextAnchor.MiddleRight, 70f, y, 150f);
         }
+        panel.watchButton = UiFactory.CreateButton(table.transform, "Watch Best", "Watch the best run", Icons.Play, new Vector2(Width - 60f, 40f), panel.WatchBest, UiPalette.ControlAlt);
+        ((RectTransform)panel.watchButton.transform).anchoredPosition = new Vector2(0f, -184f);
+        panel.watchButton.gameObject.AddComponent<ZRK_ButtonSound>();
+        panel.watchButton.gameObject.SetActive(false);
         var hint = UiFactory.CreateText(table.transform, "Name Hint", "", 16, UiPalette.Accent, TextAnchor.MiddleCenter, new Vector2(Width - 20f, 48f));
         hint.rectTransform.anchoredPosition = new Vector2(0f, -180f);
         hint.enabled = false;

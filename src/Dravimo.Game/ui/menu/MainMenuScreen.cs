@@ -38,7 +38,8 @@ public static partial class MainMenuScreen
         background.raycastTarget = false;
         menu.backgroundMenu = background.gameObject;
 
-        menu.entranceMenu = BuildEntrance(root, menu, flow);
+        BestRunsPanel? bestRuns = null;
+        menu.entranceMenu = BuildEntrance(root, menu, flow, BestRunsPanel.AnyRuns() ? () => OpenBestRuns(menu, bestRuns) : null);
         (menu.optionsMenu, menu.graphicsMenu) = BuildOptions(root, menu, flow);
         menu.gameTypeMenu = BuildGameTypes(root, flow, levels, stages, menu);
         menu.arenaTypeMenu = Stretch(root, "Arena Types").gameObject;   // opening it leads to the arena's garage
@@ -56,6 +57,7 @@ public static partial class MainMenuScreen
         var join = BuildJoin(root, menu, flow, [stages.Town2P, stages.Highway2P, stages.Arena2P]);
         menu.loadingMenu = BuildLoading(root);
 
+        bestRuns = BestRunsPanel.Build(root, flow.BackToEntrance);
         BuildCoins(root, menu);
         var info = BuildInfoPopup(root);
         var error = BuildError(root);
@@ -77,6 +79,7 @@ public static partial class MainMenuScreen
         back.Add(menu.getCoinsMenu, flow.BackToGarage);
         back.Add(menu.loadingMenu, static () => { });
         back.Add(join.panel!, static () => { });   // the join panel reads Escape and B itself: leaving comes first
+        back.Add(bestRuns.gameObject, bestRuns.Close);
         _ = back;
 
         var focus = canvas.gameObject.AddComponent<MenuFocus>();
@@ -84,7 +87,7 @@ public static partial class MainMenuScreen
         [
             exit, error, menu.loadingMenu, menu.optionsMenu, menu.graphicsMenu, menu.gameTypeMenu, menu.selectVehicleMenu!,
             menu.selectVehicleMenu2ndPlayer!, menu.freeRideStagesMenu, menu.freeRideStagesMenu2Players, menu.parkingStagesMenu,
-            menu.getCoinsMenu, menu.entranceMenu,
+            menu.getCoinsMenu, bestRuns.gameObject, menu.entranceMenu,
         ];
 
         foreach (var button in canvas.GetComponentsInChildren<Button>(true))
@@ -92,7 +95,14 @@ public static partial class MainMenuScreen
         BuildWatermark();
     }
 
-    private static GameObject BuildEntrance(Transform root, ZRK_MenuHandlerMainMenu menu, MainMenuFlow flow)
+    // The first screen gives way to the best runs, which close back to it.
+    private static void OpenBestRuns(ZRK_MenuHandlerMainMenu menu, BestRunsPanel? panel)
+    {
+        menu.EnableMenu(null);
+        panel?.Open();
+    }
+
+    private static GameObject BuildEntrance(Transform root, ZRK_MenuHandlerMainMenu menu, MainMenuFlow flow, Action? openBestRuns)
     {
         var panel = Stretch(root, "Entrance");
         var title = UiFactory.CreateText(panel, "Title", "DRAVIMO", 72, UiPalette.Accent, TextAnchor.MiddleLeft, new Vector2(420f, 90f));
@@ -103,12 +113,13 @@ public static partial class MainMenuScreen
         ZRK_ButtonSlideAnimation? previous = null;
         Button? above = null;
         var y = 40f;
-        foreach (var (label, icon, action, colour) in new (string, Sprite, Action, Color)[]
-        {
-            ("Play", Icons.Play, flow.OpenGameTypes, UiPalette.Control),
-            ("Options", Icons.Stars, flow.OpenOptions, UiPalette.ControlAlt),
-            ("Quit", Icons.Close, menu.Exit, UiPalette.ControlAlt),
-        })
+        var entries = new List<(string, Sprite, Action, Color)> { ("Play", Icons.Play, flow.OpenGameTypes, UiPalette.Control) };
+        // Offered once some table holds a run (a match in between builds this screen again).
+        if (openBestRuns is not null)
+            entries.Add(("Best runs", Icons.Star, openBestRuns, UiPalette.ControlAlt));
+        entries.Add(("Options", Icons.Stars, flow.OpenOptions, UiPalette.ControlAlt));
+        entries.Add(("Quit", Icons.Close, menu.Exit, UiPalette.ControlAlt));
+        foreach (var (label, icon, action, colour) in entries)
         {
             var button = UiFactory.CreateButton(panel, label, label, icon, new Vector2(340f, 64f), action, colour);
             ((RectTransform)button.transform).Place(Left, new Vector2(56f, y), new Vector2(340f, 64f), Left);
