@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Dravimo.Testing;
 
 /// <summary>A test that needs the Linux C library (named pipes, signals to other processes); skipped elsewhere, with the reason.</summary>
@@ -25,4 +27,18 @@ public sealed class XvfbFactAttribute : FactAttribute
     public static string? XvfbPath =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+}
+
+/// <summary>Named pipes (FIFOs) for tests of readers that must not wait on one.</summary>
+public static class NamedPipe
+{
+    /// <summary>Makes a named pipe at <paramref name="path"/> (Linux).</summary>
+    public static void Make(string path)
+    {
+        if (mkfifo(path, Convert.ToInt32("600", 8)) != 0)
+            throw new IOException($"mkfifo {path} failed: error {Marshal.GetLastPInvokeError()}");
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Dravimo.Desktop;
 
 namespace Dravimo.Game.Tests.Fuzz;
@@ -49,7 +48,7 @@ public sealed class FoundArgumentTests : IDisposable
     public void A_named_pipe_is_refused_without_waiting_for_a_writer()
     {
         var pipe = Path.Combine(dir, "args.fifo");
-        Assert.Equal(0, mkfifo(pipe, Convert.ToInt32("600", 8)));
+        NamedPipe.Make(pipe);
         var run = Task.Run(() => Run("@" + pipe));
         if (!run.Wait(TimeSpan.FromSeconds(20)))
         {
@@ -71,7 +70,4 @@ public sealed class FoundArgumentTests : IDisposable
         Assert.Equal(ExitCodes.Ok, CommandLineApp.Run(["@" + path], stdout, new StringWriter()));
         Assert.Contains("Highway", stdout.ToString(), StringComparison.Ordinal);
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
 }

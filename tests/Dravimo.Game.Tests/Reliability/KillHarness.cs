@@ -105,7 +105,7 @@ internal sealed class KillHarness(string dataDirectory, int seed)
             }
         }
         var (values, source) = ReadPreferences();
-        return new KillRound(kill, after, values, source, DatabaseProblem());
+        return new KillRound(kill, after, values, source, DatabaseProblem(dataDirectory));
     }
 
     private (Dictionary<string, long>? Values, string Source) ReadPreferences()
@@ -123,7 +123,7 @@ internal sealed class KillHarness(string dataDirectory, int seed)
     }
 
     /// <summary>Opens the database store the way the next start does and reads its whole tree; null when that works.</summary>
-    private string? DatabaseProblem()
+    public static string? DatabaseProblem(string dataDirectory)
     {
         var file = Path.Combine(dataDirectory, "database", "realtime.db");
         if (!File.Exists(file))
