@@ -52,7 +52,11 @@ internal sealed class KillHarness(string dataDirectory, int seed)
     {
         var replay = Path.Combine(Path.GetDirectoryName(dataDirectory)!, Path.GetFileName(dataDirectory) + "-buy.jsonl");
         File.WriteAllText(replay, PurchaseReplay(vehicle));
-        return Round(kill, minMs, maxMs, ["--headless", "--replay", replay, "--remote-config", "none"]);
+        // The menu's whole run takes well under a second and each save a few milliseconds, so a kill at a random
+        // time seldom lands in one: every other kill waits for a save to begin (one of the first six temporary files
+        // a save writes: the start-up save, the purchase's, the one at the end) and comes up to 20 ms into it.
+        var atWrite = random.Next(2) == 0 ? (random.Next(1, 7), random.Next(0, 20_000)) : ((int, int)?)null;
+        return Round(kill, minMs, maxMs, ["--headless", "--replay", replay, "--remote-config", "none"], atWrite);
     }
 
     /// <summary>
@@ -80,9 +84,21 @@ internal sealed class KillHarness(string dataDirectory, int seed)
         return text.ToString();
     }
 
-    private KillRound Round(int kill, int minMs, int maxMs, string[] arguments)
+    private KillRound Round(int kill, int minMs, int maxMs, string[] arguments, (int Nth, int DelayMicroseconds)? atWrite = null)
     {
         var after = random.Next(minMs, maxMs);
+        using var watcher = atWrite is null ? null : new FileSystemWatcher(dataDirectory, "*.tmp");
+        using var saveBegun = new ManualResetEventSlim();
+        var temporaries = 0;
+        if (watcher is not null)
+        {
+            watcher.Created += (_, _) =>
+            {
+                if (Interlocked.Increment(ref temporaries) == atWrite!.Value.Nth)
+                    saveBegun.Set();
+            };
+            watcher.EnableRaisingEvents = true;
+        }
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -98,11 +114,31 @@ internal sealed class KillHarness(string dataDirectory, int seed)
             game.ErrorDataReceived += static (_, _) => { };
             game.BeginOutputReadLine();
             game.BeginErrorReadLine();
-            if (!game.WaitForExit(after))
+            var exited = false;
+            if (atWrite is { } w)
+            {
+                // Until the chosen save begins, or the run ends without it.
+                var clock = Stopwatch.StartNew();
+                while (!saveBegun.Wait(1) && !(exited = game.HasExited) && clock.ElapsedMilliseconds < 30_000)
+                {
+                }
+                if (!exited)
+                {
+                    var delay = Stopwatch.StartNew();
+                    while (delay.Elapsed.TotalMicroseconds < w.DelayMicroseconds)
+                        Thread.SpinWait(20);
+                    after = (int)clock.ElapsedMilliseconds;
+                }
+            }
+            else
+            {
+                exited = game.WaitForExit(after);
+            }
+            if (!exited && !game.HasExited)
             {
                 game.Kill();   // SIGKILL on Linux: no handler runs, nothing is flushed.
-                game.WaitForExit();
             }
+            game.WaitForExit();
         }
         var (values, source) = ReadPreferences();
         return new KillRound(kill, after, values, source, DatabaseProblem(dataDirectory));
