@@ -10,8 +10,9 @@ namespace Dravimo.Platform.Database;
 /// half-written. Work runs on pool threads, one statement batch at a time; results come back there.
 /// The file is opened at the first read or write. A file that is no database or is damaged, and a row that is not
 /// what the store writes (a path that is no node path, a value that is not JSON text, one over
-/// <see cref="MaxValueBytes"/>), fault the read or write with <see cref="InvalidDataException"/>; a file the
-/// system will not open or write faults it with <see cref="IOException"/>. Nothing of a damaged read is used, and
+/// <see cref="MaxValueBytes"/>), and a leaves table of another shape, fault the read or write with
+/// <see cref="InvalidDataException"/>; a file the system will not open or write (no room, read-only, locked) faults it
+/// with <see cref="IOException"/>. Nothing of a damaged read is used, and
 /// the file is left as it is.
 /// </summary>
 public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
@@ -122,10 +123,11 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
         {
             work();
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is 11 or 26)
+        catch (SqliteException e) when (e.SqliteErrorCode is 1 or 11 or 26)
         {
-            // SQLITE_CORRUPT, SQLITE_NOTADB: the file is damaged. Another open may do no better, but a new file
-            // written in its place by hand may: the connection goes and the next use opens again.
+            // SQLITE_CORRUPT, SQLITE_NOTADB, and SQLITE_ERROR, which the store's own statements meet only in a table of
+            // another shape: the file is damaged. Another open may do no better, but a new file written in its place
+            // by hand may: the connection goes and the next use opens again.
             Drop();
             throw new InvalidDataException(Damaged(e.Message.ReplaceLineEndings(" ")).Message, e);
         }

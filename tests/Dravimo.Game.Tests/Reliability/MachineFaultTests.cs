@@ -212,6 +212,32 @@ public sealed class MachineFaultTests : IDisposable
         }
     }
 
+    /// <summary>Content the game can do without: the run plays on the built-in values, and the log names each missing file.</summary>
+    [Fact]
+    public async Task AGameWithoutItsOptionalContentPlaysOnAndNamesWhatIsMissing()
+    {
+        var install = Path.Combine(dir, "install");
+        CopyDirectory(AppContext.BaseDirectory, install);
+        string[] gone = ["house-ads.json", "remote-config.json", Path.Combine("resources", "ZRK_Properties.json")];
+        foreach (var f in gone)
+            File.Delete(Path.Combine(install, "content", f));
+        var data = Path.Combine(dir, "data");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var report = Path.Combine(dir, "report.json");
+        // The main menu reads all three: the remote configuration is fetched there.
+        foreach (var a in (string[])[Path.Combine(install, "Dravimo.dll"), "--headless", "--scene", "Zido_DiruRero (MainMenu)", "--seconds", "5", "--data-dir", data, "--report", report])
+            start.ArgumentList.Add(a);
+        using var game = Process.Start(start)!;
+        var err = game.StandardError.ReadToEndAsync();
+        _ = await game.StandardOutput.ReadToEndAsync();
+        await game.WaitForExitAsync();
+        Assert.True(game.ExitCode == ExitCodes.Ok, await err);
+        var log = File.ReadAllText(Path.Combine(data, "logs", "dravimo.log"));
+        foreach (var f in gone)
+            Assert.Contains(Path.Combine(install, "content", f), log);
+        Assert.Contains("\"exceptions\": 0", File.ReadAllText(report));
+    }
+
     private static void CopyDirectory(string from, string to)
     {
         foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))

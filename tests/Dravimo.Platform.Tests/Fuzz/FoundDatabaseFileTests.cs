@@ -44,6 +44,7 @@ public sealed class FoundDatabaseFileTests : IDisposable
         { AsWritten, "INSERT INTO leaves VALUES ('TableName//b', '1')", "the row path 'TableName//b' is not a node path" },
         { AsWritten, "INSERT INTO leaves VALUES ('TableName/$x', '1')", "the row path 'TableName/$x' is not a node path" },
         { Untyped, "INSERT INTO leaves VALUES (NULL, '1')", "a row's path is null, not text" },
+        { "CREATE TABLE leaves (path TEXT PRIMARY KEY);", "", "no such column: value" },
     };
 
     [Theory]
