@@ -63,6 +63,20 @@ public sealed class FoundDatabaseFileTests : IDisposable
         Assert.Equal(before, System.IO.File.ReadAllBytes(File));
     }
 
+    [Fact]
+    public async Task A_huge_stored_value_is_refused_without_being_read_into_memory()
+    {
+        // 64 MB of text: as a string it would take 128 MB of the managed heap.
+        MakeFile(AsWritten, "INSERT INTO leaves VALUES ('TableName/b', '\"' || hex(zeroblob(33554432)) || '\"')");
+        using var store = new SqliteRealtimeDatabase(File);
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        var e = await Assert.ThrowsAsync<InvalidDataException>(() => store.ReadAsync(""));
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+        Assert.Contains("is 67108866 bytes, more than the 1048576", e.Message, StringComparison.Ordinal);
+        // Other tests run beside this one and allocate too; a read of the value would be far above this.
+        Assert.True(allocated < 48L * 1024 * 1024, $"{allocated / (1024 * 1024)} MB allocated refusing the value");
+    }
+
     [Theory]
     [InlineData("this is not a database, it is a text file that took its name")]
     [InlineData("SQLite format 3\0 but the rest of the header is gone")]
