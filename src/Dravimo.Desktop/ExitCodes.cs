@@ -9,4 +9,6 @@ public static class ExitCodes
     public const int NoDisplay = 3;
     public const int DataDirectory = 4;
     public const int SaveFailed = 5;
+    public const int DisplayLost = 6;
+    public const int ContentMissing = 7;
 }

@@ -16,6 +16,13 @@ internal static class FinalSave
 
     public static readonly TimeSpan Interval = TimeSpan.FromSeconds(1);
 
+    /// <summary>A wait between attempts that no signal cuts short.</summary>
+    public static bool Sleep(TimeSpan time)
+    {
+        Thread.Sleep(time);
+        return true;
+    }
+
     /// <summary>Returns the exit code of the run: <paramref name="code"/>, or <see cref="ExitCodes.SaveFailed"/> when progress is unsaved.</summary>
     public static int Complete(EngineHost? host, int code, TextWriter stderr, Func<TimeSpan, bool> wait, string? rescueDirectory = null)
     {

@@ -29,6 +29,11 @@ public static class GameRunner
             stderr.WriteLine("dravimo: the scene list is empty.");
             return ExitCodes.Failure;
         }
+        if (ContentCheck.Problem(hostOptions.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content")) is { } content)
+        {
+            stderr.WriteLine("dravimo: " + content);
+            return ExitCodes.ContentMissing;
+        }
         InputRecorder? recorder = null;
         if (replay is not null)
         {

@@ -89,6 +89,8 @@ public static class WindowRunner
                 renderer.AddOverlay(new HouseAdOverlay(houseAds.Screen, ui.Fonts));
             host.ReportSections["render"] = () => RenderReport(host, renderer);
             LaunchClock.ReportFirstFrame(host, firstFrameMs);
+            // A display lost from here on ends the run the way closing the window does, with its own exit code.
+            DisplayLoss.Install(() => DisplayLoss.Handle(host, stderr, DisplayLoss.DisplayName, FinalSave.Sleep));
             host.LoadScene(sceneIndex);
             if (session is not null)
                 return session(new WindowSession(host, renderer, () => cancelled || host.QuitRequested));
@@ -96,6 +98,7 @@ public static class WindowRunner
         }
         finally
         {
+            DisplayLoss.Install(null);
             Console.CancelKeyPress -= OnCancel;
             RaylibLog.Detach();
             ui?.Dispose();

@@ -47,7 +47,7 @@ public sealed class FuzzReader
     });
 
     /// <summary>Every reader that needs nothing beyond the engine and the platform clients.</summary>
-    public static IReadOnlyList<FuzzReader> Library { get; } = [Readers.Preferences, Readers.Bindings, Readers.Replays, Readers.RemoteConfig, Readers.PushMessages, Readers.DatabaseAnswers];
+    public static IReadOnlyList<FuzzReader> Library { get; } = [Readers.Preferences, Readers.Bindings, Readers.Replays, Readers.RemoteConfig, Readers.PushMessages, Readers.DatabaseAnswers, StoreReaders.BestTables, StoreReaders.DatabaseFile];
 }
 
 /// <summary>A reader failed on a generated input.</summary>

@@ -28,6 +28,8 @@ internal static class DesktopPlatform
         var settings = HouseAdSettings.Load(path, out var problem);
         if (problem is not null)
             host.Logger.Warning(problem);
+        else if (!File.Exists(path))
+            host.Logger.Warning($"{path} is missing; the house ads use their defaults.");
         return settings;
     }
 }

@@ -8,7 +8,8 @@ namespace Dravimo.Engine;
 /// </summary>
 public sealed class ResourceStore
 {
-    internal static readonly JsonSerializerOptions JsonOptions = new()
+    /// <summary>How resource files are read: fields included, comments and trailing commas allowed.</summary>
+    public static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
@@ -36,13 +37,13 @@ public sealed class ResourceStore
         if (cache.TryGetValue(name, out var cached))
             return cached as T;
         object? asset = null;
+        var path = Path.Combine(ContentDirectory, "resources", name + ".json");
         if (factories.TryGetValue(name, out var f))
         {
             asset = f();
         }
         else
         {
-            var path = Path.Combine(ContentDirectory, "resources", name + ".json");
             if (File.Exists(path))
             {
                 try
@@ -62,7 +63,7 @@ public sealed class ResourceStore
         if (asset is null)
         {
             if (reported.Add(name))
-                log.Warning($"Resource '{name}' was not found.");
+                log.Warning(factories.ContainsKey(name) ? $"Resource '{name}' was not found." : $"Resource '{name}' was not found: there is no file {path}.");
             return null;
         }
         if (asset is IResourceLoaded loaded)

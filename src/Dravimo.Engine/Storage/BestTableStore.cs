@@ -243,6 +243,12 @@ public sealed class BestTableStore
             problem = e.Message;
             return StoredFileState.Damaged;
         }
+        catch (InvalidOperationException e)
+        {
+            // A key or a text escaped as half a surrogate pair ("\ud800") parses, but cannot be read as a string.
+            problem = "it holds a text that is not valid Unicode (" + e.Message + ")";
+            return StoredFileState.Damaged;
+        }
     }
 
     private static Dictionary<string, List<BestEntry>>? Parse(JsonNode? root, out string problem)

@@ -8,20 +8,26 @@ namespace Dravimo.Platform.Database;
 /// The embedded realtime database: the node tree kept as one row per leaf in a SQLite file. Every merge and
 /// replacement is one transaction, so a crash leaves the tree as it was before the write or after it, never
 /// half-written. Work runs on pool threads, one statement batch at a time; results come back there.
+/// The file is opened at the first read or write. A file that is no database or is damaged, and a row that is not
+/// what the store writes (a path that is no node path, a value that is not JSON text, one over
+/// <see cref="MaxValueBytes"/>), and a leaves table of another shape, fault the read or write with
+/// <see cref="InvalidDataException"/>; a file the system will not open or write (no room, read-only, locked) faults it
+/// with <see cref="IOException"/>. Nothing of a damaged read is used, and
+/// the file is left as it is.
 /// </summary>
 public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
 {
-    private readonly SqliteConnection connection;
+    /// <summary>The longest stored value read, in bytes: far beyond any leaf the game writes.</summary>
+    public const int MaxValueBytes = 1024 * 1024;
+
+    private readonly string file;
     private readonly Lock gate = new();
+    private SqliteConnection? connection;
+    private bool disposed;
 
     public SqliteRealtimeDatabase(string file)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
-        connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
-        connection.Open();
-        using var create = connection.CreateCommand();
-        create.CommandText = "PRAGMA journal_mode=WAL; CREATE TABLE IF NOT EXISTS leaves (path TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);";
-        create.ExecuteNonQuery();
+        this.file = Path.GetFullPath(file);
     }
 
     /// <summary>Not used by the embedded store (its file is fixed); kept for the interface.</summary>
@@ -35,17 +41,111 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
             var tree = new DataTree();
             lock (gate)
             {
-                using var select = connection.CreateCommand();
-                select.CommandText = normal.Length == 0
-                    ? "SELECT path, value FROM leaves"
-                    : "SELECT path, value FROM leaves WHERE path = $p OR substr(path, 1, length($p) + 1) = $p || '/'";
-                select.Parameters.AddWithValue("$p", normal);
-                using var rows = select.ExecuteReader();
-                while (rows.Read())
-                    tree.Replace(rows.GetString(0), Decode(rows.GetString(1)));
+                Guarded(() =>
+                {
+                    using var select = Open().CreateCommand();
+                    // The value is fetched only when it is text of a sane size; the rest is judged on its type and length.
+                    select.CommandText = "SELECT path, typeof(path), typeof(value), octet_length(value), "
+                        + "CASE WHEN typeof(value) = 'text' AND octet_length(value) <= $max THEN value END FROM leaves"
+                        + (normal.Length == 0 ? "" : " WHERE path = $p OR substr(path, 1, length($p) + 1) = $p || '/'");
+                    select.Parameters.AddWithValue("$p", normal);
+                    select.Parameters.AddWithValue("$max", MaxValueBytes);
+                    using var rows = select.ExecuteReader();
+                    while (rows.Read())
+                        ReadRow(tree, rows);
+                });
             }
             return tree.Read(normal);
         });
+    }
+
+    private void ReadRow(DataTree tree, SqliteDataReader row)
+    {
+        if (row.GetString(1) != "text")
+            throw Damaged($"a row's path is {row.GetString(1)}, not text");
+        var path = row.GetString(0);
+        var shown = path.Length > 80 ? path[..80] + "…" : path;
+        var type = row.GetString(2);
+        if (type != "text")
+            throw Damaged($"the value at '{shown}' is {type}, not JSON text");
+        if (row.IsDBNull(4))
+            throw Damaged($"the value at '{shown}' is {row.GetInt64(3)} bytes, more than the {MaxValueBytes} a stored value may hold");
+        object value;
+        try
+        {
+            value = Decode(row.GetString(4));
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            throw Damaged($"the value at '{shown}' is not JSON text ({e.Message.ReplaceLineEndings(" ")})");
+        }
+        try
+        {
+            if (DataPath.Normalize(path) != path || path.Length == 0)
+                throw new ArgumentException("it is not in the form the store writes");
+            tree.Replace(path, value);
+        }
+        catch (ArgumentException e)
+        {
+            throw Damaged($"the row path '{shown}' is not a node path: {e.Message}");
+        }
+    }
+
+    private InvalidDataException Damaged(string what) => new($"The database file {file} is damaged: {what}.");
+
+    /// <summary>The connection, opened (and the table made) at the first use; under the gate.</summary>
+    private SqliteConnection Open()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (connection is not null)
+            return connection;
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var opened = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
+        try
+        {
+            opened.Open();
+            using var create = opened.CreateCommand();
+            create.CommandText = "PRAGMA journal_mode=WAL; CREATE TABLE IF NOT EXISTS leaves (path TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);";
+            create.ExecuteNonQuery();
+        }
+        catch
+        {
+            opened.Dispose();
+            throw;
+        }
+        return connection = opened;
+    }
+
+    /// <summary>Runs <paramref name="work"/> and turns what SQLite says of the file into the store's documented faults.</summary>
+    private void Guarded(Action work)
+    {
+        try
+        {
+            work();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 1 or 11 or 26)
+        {
+            // SQLITE_CORRUPT, SQLITE_NOTADB, and SQLITE_ERROR, which the store's own statements meet only in a table of
+            // another shape: the file is damaged. Another open may do no better, but a new file written in its place
+            // by hand may: the connection goes and the next use opens again.
+            Drop();
+            throw new InvalidDataException(Damaged(e.Message.ReplaceLineEndings(" ")).Message, e);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new IOException($"The database file {file} could not be used: {e.Message}", e);
+        }
+        catch (SqliteException e)
+        {
+            Drop();
+            throw new IOException($"The database file {file} could not be used: {e.Message.ReplaceLineEndings(" ")}", e);
+        }
+    }
+
+    private void Drop()
+    {
+        connection?.Dispose();
+        connection = null;
     }
 
     public Task MergeAsync(string path, IReadOnlyDictionary<string, object> values)
@@ -66,39 +166,46 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
     public void Dispose()
     {
         lock (gate)
-            connection.Dispose();
+        {
+            disposed = true;
+            Drop();
+        }
     }
 
     private void Write(List<(string path, List<(string path, string value)> leaves)> writes)
     {
         lock (gate)
+            Guarded(() => WriteOpen(writes));
+    }
+
+    private void WriteOpen(List<(string path, List<(string path, string value)> leaves)> writes)
+    {
+        var connection = Open();
+        using var transaction = connection.BeginTransaction();
+        foreach (var (path, leaves) in writes)
         {
-            using var transaction = connection.BeginTransaction();
-            foreach (var (path, leaves) in writes)
+            using var clear = connection.CreateCommand();
+            clear.Transaction = transaction;
+            if (path.Length == 0)
+                clear.CommandText = "DELETE FROM leaves";
+            else
             {
-                using var clear = connection.CreateCommand();
-                clear.Transaction = transaction;
-                if (path.Length == 0)
-                    clear.CommandText = "DELETE FROM leaves";
-                else
-                {
-                    // The node's old content goes, and so does a leaf on the way to it: a node holds a value or children.
-                    clear.CommandText = "DELETE FROM leaves WHERE path = $p OR substr(path, 1, length($p) + 1) = $p || '/' OR substr($p, 1, length(path) + 1) = path || '/'";
-                    clear.Parameters.AddWithValue("$p", path);
-                }
-                clear.ExecuteNonQuery();
-                foreach (var (leafPath, value) in leaves)
-                {
-                    using var insert = connection.CreateCommand();
-                    insert.Transaction = transaction;
-                    insert.CommandText = "INSERT INTO leaves (path, value) VALUES ($p, $v)";
-                    insert.Parameters.AddWithValue("$p", leafPath);
-                    insert.Parameters.AddWithValue("$v", value);
-                    insert.ExecuteNonQuery();
-                }
+                // The node's old content goes, and so does a leaf on the way to it: a node holds a value or children.
+                clear.CommandText = "DELETE FROM leaves WHERE path = $p OR substr(path, 1, length($p) + 1) = $p || '/' OR substr($p, 1, length(path) + 1) = path || '/'";
+                clear.Parameters.AddWithValue("$p", path);
             }
-            transaction.Commit();
+            clear.ExecuteNonQuery();
+            foreach (var (leafPath, value) in leaves)
+            {
+                using var insert = connection.CreateCommand();
+                insert.Transaction = transaction;
+                insert.CommandText = "INSERT INTO leaves (path, value) VALUES ($p, $v)";
+                insert.Parameters.AddWithValue("$p", leafPath);
+                insert.Parameters.AddWithValue("$v", value);
+                insert.ExecuteNonQuery();
+            }
         }
+        transaction.Commit();
     }
 
     /// <summary>The leaves of a value written at <paramref name="path"/>, each as JSON; throws for what a node cannot hold.</summary>

@@ -64,4 +64,22 @@ public class FoundInputTests : IDisposable
         Assert.True(store.Save());
         Assert.Equal(8, new PrefsStore(dir, log).GetInt("coins"));
     }
+
+    private const string GoodBest = "{\"version\":1,\"tables\":{\"Highway / Sedan\":[{\"name\":\"Ana\",\"points\":1200,\"nearMisses\":1,\"bestCombo\":1,\"topSpeedKmh\":100,\"distanceMetres\":10,\"when\":\"2026-11-02T18:04:05Z\"}]}}";
+
+    [Theory]
+    [InlineData("{\"versio\\ud800tables\":{}}")]
+    [InlineData("{\"version\":1,\"tables\":{\"High\\udc00way\":[]}}")]
+    [InlineData("{\"version\":1,\"tables\":{\"Highway / Sedan\":[{\"name\":\"\\ud800\",\"points\":5,\"nearMisses\":1,\"bestCombo\":1,\"topSpeedKmh\":1,\"distanceMetres\":1,\"when\":\"2026-11-02T18:04:05Z\"}]}}")]
+    public void Best_tables_with_a_broken_surrogate_are_set_aside_for_the_backup(string text)
+    {
+        var path = Path.Combine(dir, BestTableStore.FileName);
+        File.WriteAllText(path, text);
+        File.WriteAllText(path + ".bak", GoodBest);
+        using var log = new Logger(null, echoToConsole: false);
+        var store = new BestTableStore(dir, log);
+        Assert.Equal(1200, Assert.Single(store.Entries("Highway / Sedan")).Points);
+        Assert.Contains(log.Lines, static l => l.Level == LogLevel.Error && l.Text.Contains("is damaged", StringComparison.Ordinal));
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "*corrupt*"))));
+    }
 }

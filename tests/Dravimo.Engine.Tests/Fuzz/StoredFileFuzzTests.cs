@@ -5,7 +5,7 @@ namespace Dravimo.Engine.Tests.Fuzz;
 /// <summary>Generated damage to the files the game keeps on disk: each is reported and set aside, and good files stay as they were.</summary>
 public class StoredFileFuzzTests
 {
-    public static TheoryData<string> Names => [.. new[] { Readers.Preferences, Readers.Bindings, Readers.Replays }.Select(static r => r.Name)];
+    public static TheoryData<string> Names => [.. new[] { Readers.Preferences, Readers.Bindings, Readers.Replays, StoreReaders.BestTables }.Select(static r => r.Name)];
 
     [Theory]
     [MemberData(nameof(Names))]

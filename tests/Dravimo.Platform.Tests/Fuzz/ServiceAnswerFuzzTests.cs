@@ -5,7 +5,7 @@ namespace Dravimo.Platform.Tests.Fuzz;
 /// <summary>Generated damage to what the services receive: the remote configuration, push messages and database answers.</summary>
 public class ServiceAnswerFuzzTests
 {
-    public static TheoryData<string> Names => [.. new[] { Readers.RemoteConfig, Readers.PushMessages, Readers.DatabaseAnswers }.Select(static r => r.Name)];
+    public static TheoryData<string> Names => [.. new[] { Readers.RemoteConfig, Readers.PushMessages, Readers.DatabaseAnswers, StoreReaders.DatabaseFile }.Select(static r => r.Name)];
 
     [Theory]
     [MemberData(nameof(Names))]
