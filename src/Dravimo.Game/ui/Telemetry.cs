@@ -29,7 +29,7 @@ public sealed class TelemetryBuffer
     public const int Capacity = 3000;
 
     /// <summary>Game seconds between two samples until the buffer first fills.</summary>
-    public const float BaseInterval = 0.1f;
+    public const double BaseInterval = 0.1;
 
     public static readonly int SeriesCount = Enum.GetValues<TelemetrySeries>().Length;
 
