@@ -20,6 +20,19 @@ public static class TelemetryPlot
     private static readonly ScottPlot.Color Ink = ScottPlot.Color.FromHex("#F4F7FB");
     private static readonly ScottPlot.Color Dim = ScottPlot.Color.FromHex("#AAB6C8");
 
+    /// <summary>The face the game's own text uses where the machine has it, else the plotter's sans-serif.</summary>
+    private static readonly Lazy<string> Face = new(() =>
+    {
+        foreach (var file in Ui.FontFiles.Candidates(Engine.UI.FontStyle.Normal))
+        {
+            if (!File.Exists(file))
+                continue;
+            Fonts.AddFontFile("Dravimo Sans", file);
+            return "Dravimo Sans";
+        }
+        return Fonts.Sans;
+    });
+
     /// <summary>Writes the chart of <paramref name="host"/>'s last run to <paramref name="path"/>; false with one stderr line when it cannot.</summary>
     public static bool TryWrite(string path, EngineHost host, TextWriter stderr)
     {
@@ -55,8 +68,7 @@ public static class TelemetryPlot
     public static byte[] Render(TelemetryBuffer? run, Func<TelemetrySeries, EngineColor> colourOf)
     {
         var plot = new Plot();
-        // The system's sans-serif face, whichever the machine has.
-        plot.Font.Set(Fonts.Sans);
+        plot.Font.Set(Face.Value);
         plot.FigureBackground.Color = Background;
         plot.DataBackground.Color = Ground;
         plot.Axes.Color(Dim);
@@ -97,7 +109,7 @@ public static class TelemetryPlot
             plot.Legend.FontColor = Ink;
             plot.Legend.OutlineColor = Dim;
             plot.Legend.FontSize = 14;
-            plot.Legend.FontName = Fonts.Sans;
+            plot.Legend.FontName = Face.Value;
         }
 
         var ticks = new ScottPlot.TickGenerators.NumericManual();

@@ -170,7 +170,7 @@ public sealed class RunSummaryPanel : Behaviour
         return panel;
     }
 
-    internal static Text Heading(Transform parent, string name, string text)
+    private static Text Heading(Transform parent, string name, string text)
     {
         var t = UiFactory.CreateText(parent, name, text, 24, UiPalette.Text, TextAnchor.MiddleCenter, new Vector2(300f, 36f));
         t.rectTransform.anchoredPosition = new Vector2(0f, 182f);
