@@ -77,9 +77,11 @@ public sealed class TownMissionPanel
         Layout(slow.rectTransform, Top, new Vector2(0f, -140f), new Vector2(240f, 44f));
         UiFactory.CreateText(slow.transform, "Slow Down Text", "SLOW DOWN", 26, UiPalette.Panel, TextAnchor.MiddleCenter, new Vector2(230f, 40f));
 
-        // The panel sums up the shift so far: the run's figures on the left, its telemetry on the right.
-        var complete = UiFactory.CreatePanel(canvas, "Objective Complete", UiPalette.Panel, CompleteSize);
-        Layout(complete.rectTransform, Centre, Vector2.Zero, CompleteSize);
+        // The panel sums up the shift so far: the run's figures on the left, its telemetry on the right. It is opaque,
+        // so the busy street behind does not show through the figures.
+        var complete = UiFactory.CreatePanel(canvas, "Objective Complete", UiPalette.Panel.WithAlpha(1f), CompleteSize);
+        // Below the read-outs along the top, which stay in view.
+        Layout(complete.rectTransform, Centre, new Vector2(0f, -70f), CompleteSize);
         var title = UiFactory.CreateText(complete.transform, "Title", "Patient delivered!", 36, UiPalette.Good, TextAnchor.MiddleCenter, new Vector2(600f, 52f));
         Layout(title.rectTransform, Top, new Vector2(0f, -38f), new Vector2(600f, 52f));
         var line = UiFactory.CreateText(complete.transform, "Line", "The doctors take it from here. Ready for the next call?", 20, UiPalette.Text, TextAnchor.MiddleCenter, new Vector2(700f, 30f));
