@@ -44,7 +44,8 @@ public static class TelemetryPlot
             var bytes = Render(run, series => palette[TelemetryStyle.MeaningOf(series)]);
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            temporary = full + ".tmp-" + Environment.ProcessId;
+            // A short name of its own, so a file name at the length limit still has room for it.
+            temporary = Path.Combine(Path.GetDirectoryName(full)!, $".dravimo-plot-{Environment.ProcessId}.tmp");
             File.WriteAllBytes(temporary, bytes);
             File.Move(temporary, full, overwrite: true);
             temporary = null;
