@@ -34,6 +34,7 @@ public static class CommandLineApp
         var night = new Option<bool>("--night") { Description = "Start the sandbox at night." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to this path." };
         var report = new Option<string?>("--report") { Description = "Write a JSON report of the run to this path." };
+        var plot = new Option<string?>("--plot") { Description = "Write a PNG chart of the last run's telemetry (speed, combo, battery, points) to this path." };
         var record = new Option<string?>("--record") { Description = "Record the run's input to this file (JSON Lines; see the README)." };
         var replay = new Option<string?>("--replay") { Description = "Play the input recorded in this file; the scene and seed come from it." };
         var remoteConfig = new Option<string?>("--remote-config") { Description = "Remote configuration: an https:, http: or file: address, or none (default: the bundled content/remote-config.json)." };
@@ -56,11 +57,12 @@ public static class CommandLineApp
         });
         report.Validators.Add(r => CheckOutput(r, "--report", null));
         screenshot.Validators.Add(r => CheckOutput(r, "--screenshot", ".png"));
+        plot.Validators.Add(r => CheckOutput(r, "--plot", ".png"));
         record.Validators.Add(r => CheckOutput(r, "--record", null));
 
         var root = new RootCommand("Dravimo: an arcade driving game.")
         {
-            scene, dataDir, seed, fullscreen, size, quality, headless, frames, seconds, autopilot, night, screenshot, report, record, replay, remoteConfig, listScenes,
+            scene, dataDir, seed, fullscreen, size, quality, headless, frames, seconds, autopilot, night, screenshot, report, plot, record, replay, remoteConfig, listScenes,
         };
         var exit = ExitCodes.Ok;
         root.Subcommands.Add(PushCommand.Create(code => exit = code, stdout, stderr));
@@ -94,6 +96,7 @@ public static class CommandLineApp
                 Night = parse.GetValue(night),
                 ScreenshotPath = parse.GetValue(screenshot),
                 ReportPath = parse.GetValue(report),
+                PlotPath = parse.GetValue(plot),
                 RecordPath = parse.GetValue(record),
                 ReplayPath = parse.GetValue(replay),
                 RemoteConfig = parse.GetValue(remoteConfig),

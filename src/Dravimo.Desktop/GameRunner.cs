@@ -141,8 +141,11 @@ public static class GameRunner
         host.Stats.Finish();
         if (options.ScreenshotPath is not null)
             host.Logger.Warning("--screenshot needs a window; a headless run draws nothing.");
+        var code = ExitCodes.Ok;
         if (options.ReportPath is { } path && !RunReport.TryWrite(path, host, run, wall.Elapsed.TotalSeconds, fps: null, stderr))
-            return ExitCodes.Failure;
-        return ExitCodes.Ok;
+            code = ExitCodes.Failure;
+        if (options.PlotPath is { } plot && !TelemetryPlot.TryWrite(plot, host, stderr))
+            code = ExitCodes.Failure;
+        return code;
     }
 }

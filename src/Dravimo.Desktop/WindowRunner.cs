@@ -161,6 +161,8 @@ public static class WindowRunner
         host.Stats.Finish();
         if (options.ReportPath is { } report && !RunReport.TryWrite(report, host, run, seconds, fps: seconds > 0 ? frames / seconds : 0, stderr))
             code = ExitCodes.Failure;
+        if (options.PlotPath is { } plot && !TelemetryPlot.TryWrite(plot, host, stderr))
+            code = ExitCodes.Failure;
         return code;
     }
 

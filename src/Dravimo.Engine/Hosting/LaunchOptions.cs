@@ -50,6 +50,9 @@ public sealed record LaunchOptions
     /// <summary>Where the JSON report of the run goes; null for none.</summary>
     public string? ReportPath { get; init; }
 
+    /// <summary>Where the PNG chart of the last run's telemetry goes; null for none.</summary>
+    public string? PlotPath { get; init; }
+
     /// <summary>Where the run's input is recorded as a replay; null for none.</summary>
     public string? RecordPath { get; init; }
 

@@ -83,6 +83,7 @@ public sealed partial class ZRK_PlayerHandler
         if (other.CompareTag("Battery"))
         {
             totalEnergy = 100f;
+            batteriesPickedUp++;
             other.gameObject.SetActive(false);
             var buzz = ZRK_Properties.Instance?.energyBuzz;
             if (buzz is not null)

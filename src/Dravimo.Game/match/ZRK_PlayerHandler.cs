@@ -29,6 +29,8 @@ public sealed partial class ZRK_PlayerHandler : Behaviour
     private float comboTime;
     private float overspeedTimer;
     private bool StopEnergyConsumption;
+    private int batteriesPickedUp;
+    private float batteryUsed;
 
     /// <summary>Adds to the battery drain rate (rescue missions raise it as they go).</summary>
     public float IncreaseEnergyConsumption { set => energyConsumption += value; }
@@ -49,6 +51,12 @@ public sealed partial class ZRK_PlayerHandler : Behaviour
     public int MaxCombo => maxCombo;
 
     public bool EnergyConsumptionStopped => StopEnergyConsumption;
+
+    /// <summary>Battery pickups this vehicle drove through.</summary>
+    public int BatteriesPickedUp => batteriesPickedUp;
+
+    /// <summary>Battery charge drained so far, in battery units (100 is one full battery).</summary>
+    public float BatteryUsed => batteryUsed;
 
     protected override void Awake() => rigid = GetComponent<Rigidbody>();
 
@@ -142,7 +150,11 @@ public sealed partial class ZRK_PlayerHandler : Behaviour
         var mission = RescueLink.Objective;
         var countdown = RescueLink.Countdown;
         if (mission is not null && mission.GetObjectiveActivate && countdown is not null)
+        {
+            var before = Mathf.Clamp(totalEnergy, 0f, 100f);
             totalEnergy -= Time.deltaTime * energyConsumption * Mathf.Clamp01(countdown.GetTimeCountDownSpeed);
+            batteryUsed += MathF.Max(0f, before - MathF.Max(totalEnergy, 0f));
+        }
         if (totalEnergy < 0f)
         {
             overSpeedCoins = 0;

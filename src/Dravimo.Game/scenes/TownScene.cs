@@ -130,6 +130,7 @@ public static class TownScene
         mission._PointXLists = [.. PickupGroups.Select(g => new PointXLists { PointX = [.. g.Select(PickupPoint)] })];
         mission.PointY = [hospital];
         mission.ObjectiveCompleteUI = ui.CompletePanel;
+        ObjectiveSummaryPanel.Attach(ui.CompletePanel, screen.Handler);
         mission.SlowDownTxt = ui.SlowDown;
         mission.CountDownTxt = ui.CountDown;
         mission.WellDoneTxt = ui.WellDone;

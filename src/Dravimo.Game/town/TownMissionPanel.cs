@@ -29,6 +29,9 @@ public sealed class TownMissionPanel
         "A regular at the secret place!",
     ];
 
+    /// <summary>Size of the objective-complete panel: it fits the 1280 × 720 screen, split or not.</summary>
+    public static readonly Vector2 CompleteSize = new(920f, 480f);
+
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
@@ -74,12 +77,15 @@ public sealed class TownMissionPanel
         Layout(slow.rectTransform, Top, new Vector2(0f, -140f), new Vector2(240f, 44f));
         UiFactory.CreateText(slow.transform, "Slow Down Text", "SLOW DOWN", 26, UiPalette.Panel, TextAnchor.MiddleCenter, new Vector2(230f, 40f));
 
-        var complete = UiFactory.CreatePanel(canvas, "Objective Complete", UiPalette.Panel, new Vector2(480f, 250f));
-        Layout(complete.rectTransform, Centre, Vector2.Zero, new Vector2(480f, 250f));
-        var title = UiFactory.CreateText(complete.transform, "Title", "Patient delivered!", 36, UiPalette.Good, TextAnchor.MiddleCenter, new Vector2(440f, 56f));
-        Layout(title.rectTransform, Top, new Vector2(0f, -46f), new Vector2(440f, 56f));
-        var line = UiFactory.CreateText(complete.transform, "Line", "The doctors take it from here. Ready for the next call?", 20, UiPalette.Text, TextAnchor.MiddleCenter, new Vector2(440f, 60f));
-        Layout(line.rectTransform, Centre, new Vector2(0f, 6f), new Vector2(440f, 60f));
+        // The panel sums up the shift so far: the run's figures on the left, its telemetry on the right. It is opaque,
+        // so the busy street behind does not show through the figures.
+        var complete = UiFactory.CreatePanel(canvas, "Objective Complete", UiPalette.Panel.WithAlpha(1f), CompleteSize);
+        // Below the read-outs along the top, which stay in view.
+        Layout(complete.rectTransform, Centre, new Vector2(0f, -70f), CompleteSize);
+        var title = UiFactory.CreateText(complete.transform, "Title", "Patient delivered!", 36, UiPalette.Good, TextAnchor.MiddleCenter, new Vector2(600f, 52f));
+        Layout(title.rectTransform, Top, new Vector2(0f, -38f), new Vector2(600f, 52f));
+        var line = UiFactory.CreateText(complete.transform, "Line", "The doctors take it from here. Ready for the next call?", 20, UiPalette.Text, TextAnchor.MiddleCenter, new Vector2(700f, 30f));
+        Layout(line.rectTransform, Top, new Vector2(0f, -80f), new Vector2(700f, 30f));
         var close = UiFactory.CreateButton(complete.transform, "Next Patient Button", "NEXT PATIENT", Icons.Check, new Vector2(240f, 56f), null, UiPalette.Good);
         Layout((RectTransform)close.transform, new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(240f, 56f));
 

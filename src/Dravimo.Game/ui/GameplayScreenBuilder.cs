@@ -274,7 +274,7 @@ public static class GameplayScreenBuilder
         restart.gameObject.AddComponent<SelectOnEnable>();
         var home = UiFactory.CreateButton(board.transform, "Main Menu", "Main menu", Icons.Home, new Vector2(230f, 64f), ui.MainMenu, UiPalette.ControlAlt);
         ((RectTransform)home.transform).anchoredPosition = new Vector2(125f, -145f);
-        RunSummaryPanel.Build(shade.transform, ui, ui.gameObject.AddComponent<RunTracker>());
+        RunSummaryPanel.Build(shade.transform, ui, ui.gameObject.AddComponent<RunTracker>(), ui.gameObject.AddComponent<TelemetrySampler>());
         shade.gameObject.SetActive(false);
         ui.gameoverCanvas = shade.gameObject;
     }

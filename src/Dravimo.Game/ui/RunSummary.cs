@@ -20,7 +20,11 @@ public sealed record RunSummary(
     int PayoutCoins,
     int PatientsDelivered,
     int OpponentsOut,
-    int Opponents)
+    int Opponents,
+    int NearMissCoins = 0,
+    int ComboBonusCoins = 0,
+    int BatteriesPickedUp = 0,
+    float BatteryUsed = 0f)
 {
     /// <summary>The name of the mode on the best table.</summary>
     public string ModeName => GameType switch
@@ -49,12 +53,44 @@ public sealed record RunSummary(
         lines.Add(("Top speed", Speed(TopSpeedKmh)));
         lines.Add(("Distance", Distance(DistanceMetres)));
         lines.Add(("Overspeed time", Clock(OverspeedSeconds)));
-        lines.Add(("Overspeed payouts", NumberText.Of(Payouts) + (Payouts > 0 ? " (" + NumberText.Of(PayoutCoins) + " coins)" : "")));
+        // Overspeed payouts run up on the speed read-out; they are not banked, so they stay out of the coins.
+        lines.Add(("Overspeed payouts", NumberText.Of(Payouts) + (Payouts > 0 ? " (" + NumberText.Of(PayoutCoins) + " unbanked)" : "")));
         if (GameType == ZRK_GameplayHandler.GameType.FreeRoamMode)
             lines.Add(("Patients delivered", NumberText.Of(PatientsDelivered)));
         if (GameType == ZRK_GameplayHandler.GameType.ArenaMode)
             lines.Add(("Opponents knocked out", NumberText.Of(OpponentsOut) + "/" + NumberText.Of(Opponents)));
+        if (GameType != ZRK_GameplayHandler.GameType.ArenaMode || BatteriesPickedUp > 0)
+            lines.Add(("Batteries picked up", NumberText.Of(BatteriesPickedUp)));
+        if (GameType == ZRK_GameplayHandler.GameType.FreeRoamMode || BatteryUsed > 0f)
+            lines.Add(("Battery used", Whole(BatteryUsed) + "%"));
         return lines;
+    }
+
+    /// <summary>
+    /// The coins the run banks, by where they come from; they add up to <see cref="CoinTotal"/>, which is what goes
+    /// on the coin balance. Only near misses bank coins: a hundred each, and more in a combo (the combo bonus).
+    /// Deliveries, knock-outs, pickups and overspeed payouts bank none, so a town or arena run has no items.
+    /// </summary>
+    public IReadOnlyList<(string Label, int Coins)> CoinItems()
+    {
+        var items = new List<(string, int)>(2);
+        if (NearMissCoins > 0 || GameType == ZRK_GameplayHandler.GameType.HighwayMode)
+            items.Add(("Near misses", NearMissCoins));
+        if (ComboBonusCoins > 0 || GameType == ZRK_GameplayHandler.GameType.HighwayMode)
+            items.Add(("Combo bonus", ComboBonusCoins));
+        return items;
+    }
+
+    /// <summary>The coins the run banks: the sum of <see cref="CoinItems"/>.</summary>
+    public int CoinTotal
+    {
+        get
+        {
+            var total = 0;
+            foreach (var (_, coins) in CoinItems())
+                total = StoredKeys.SaturatingAdd(total, coins);
+            return total;
+        }
     }
 
     private static string Whole(float value) => NumberText.Of((int)MathF.Round(value));
@@ -94,10 +130,17 @@ public sealed class RunTracker : Behaviour
     public int PayoutCoins { get; private set; }
     public int PatientsDelivered { get; private set; }
 
+    /// <summary>Coins banked for near misses (of every player: the match's points are shared), at the single rate.</summary>
+    public int NearMissCoins { get; private set; }
+
+    /// <summary>What combos added to those near misses.</summary>
+    public int ComboBonusCoins { get; private set; }
+
     protected override void OnEnable()
     {
         ZRK_PlayerHandler.OnPlayerSpawned += Spawned;
         ZRK_PlayerHandler.OnCoinsTaken += CoinsTaken;
+        ZRK_PlayerHandler.OnNearMissTaken += NearMiss;
         PointToPointInit.PatientDelivered += Delivered;
     }
 
@@ -105,6 +148,7 @@ public sealed class RunTracker : Behaviour
     {
         ZRK_PlayerHandler.OnPlayerSpawned -= Spawned;
         ZRK_PlayerHandler.OnCoinsTaken -= CoinsTaken;
+        ZRK_PlayerHandler.OnNearMissTaken -= NearMiss;
         PointToPointInit.PatientDelivered -= Delivered;
     }
 
@@ -119,6 +163,15 @@ public sealed class RunTracker : Behaviour
     }
 
     private void Delivered(PointToPointInit _) => PatientsDelivered++;
+
+    // The match adds the same points for the same near miss; here they are split into the single rate and the bonus.
+    private void NearMiss(int combo, Transform _)
+    {
+        var points = ZRK_GameplayHandler.NearMissPoints(combo);
+        var single = Math.Min(points, ZRK_GameplayHandler.NearMissPoints(1));
+        NearMissCoins = StoredKeys.SaturatingAdd(NearMissCoins, single);
+        ComboBonusCoins = StoredKeys.SaturatingAdd(ComboBonusCoins, points - single);
+    }
 
     protected override void Update()
     {
@@ -152,7 +205,11 @@ public sealed class RunTracker : Behaviour
             PayoutCoins,
             PatientsDelivered,
             arena?.DiedAICars ?? 0,
-            arena?.AICarCount ?? 0);
+            arena?.AICarCount ?? 0,
+            NearMissCoins,
+            ComboBonusCoins,
+            player.BatteriesPickedUp,
+            player.BatteryUsed);
     }
 
     /// <summary>The vehicle's name as the garage lists it: its template's name, without the copy mark.</summary>

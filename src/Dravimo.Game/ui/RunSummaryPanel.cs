@@ -23,23 +23,25 @@ public static class BestTables
 }
 
 /// <summary>
-/// The game-over screen's itemised run summary and the best table of the mode and vehicle. When it first opens after a
-/// single-player run the player drove it puts the run on the table (highlighted when it made the top ten) and counts the score board's
-/// coin total up from zero with a click for each step; the count runs on real time, as the game is frozen.
+/// The game-over screen's itemised run summary, the run's telemetry chart and the best table of the mode and
+/// vehicle. When it first opens after a single-player run the player drove it puts the run on the table
+/// (highlighted when it made the top ten) and counts the coin total up from zero, on the score board and on the
+/// summary's total row, with a click for each step; the count runs on real time, as the game is frozen.
 /// </summary>
 public sealed class RunSummaryPanel : Behaviour
 {
     /// <summary>The name a new best goes on the table under.</summary>
     public const string DefaultName = "Player";
 
-    /// <summary>Shortest gap between two clicks of the count.</summary>
-    public const float ClickInterval = 0.06f;
+    /// <summary>Rows of the summary: the longest mode's figures, the coin items and the total.</summary>
+    public const int SummaryRowCount = 13;
 
     public RunTracker? tracker;
+    public TelemetrySampler? sampler;
     public ZRK_UIHandlerGameplay? screen;
     public Text? tableTitle;
-    public Text[] summaryLabels = [];
-    public Text[] summaryValues = [];
+    public SummaryRows summary = new();
+    public TelemetryChart? chart;
     public Text[] tableRows = [];
     public Text[] tableScores = [];
     public Image[] tableHighlights = [];
@@ -50,10 +52,11 @@ public sealed class RunSummaryPanel : Behaviour
 
     private bool submitted;
     private bool watchable;
-    private float countTime;
-    private float countDuration;
-    private float lastClick = float.NegativeInfinity;
-    private int shownCount = int.MinValue;
+    private CoinCountUp? count;
+
+    public Text[] summaryLabels => summary.labels;
+
+    public Text[] summaryValues => summary.values;
 
     /// <summary>The summary shown, or null before the panel opened.</summary>
     public RunSummary? Shown { get; private set; }
@@ -62,15 +65,16 @@ public sealed class RunSummaryPanel : Behaviour
     public int Place { get; private set; } = -1;
 
     /// <summary>The coin total the count shows now.</summary>
-    public int Counted { get; private set; }
+    public int Counted => count?.Counted ?? 0;
 
     /// <summary>Clicks played by the count so far.</summary>
-    public int Clicks { get; private set; }
+    public int Clicks => count?.Clicks ?? 0;
 
     protected override void OnEnable()
     {
         Shown = tracker?.Summary();
-        FillSummary(Shown);
+        summary.Fill(Shown);
+        chart?.Show(sampler?.Buffer);
         var match = ZRK_GameplayHandler.Instance;
         // The driver bot's runs are not the player's: they are summed up but kept off the table. A replayed run is
         // already on it.
@@ -89,13 +93,9 @@ public sealed class RunSummaryPanel : Behaviour
             nameEntry.row = tableRows[Place];
             nameEntry.Begin(placed.TableKey, Place);
         }
-        countTime = 0f;
-        lastClick = float.NegativeInfinity;
-        shownCount = int.MinValue;
-        Counted = 0;
-        var target = Target;
-        countDuration = Math.Clamp(0.5f + target / 4000f, 0.5f, 1.8f);
-        ShowCount(0);
+        count ??= new CoinCountUp(screen?.scoreText, null);
+        count.SetLabel(1, summary.Total);
+        count.Restart(Target);
     }
 
     /// <summary>
@@ -120,40 +120,7 @@ public sealed class RunSummaryPanel : Behaviour
             if (watchButton.gameObject.activeSelf != offered)
                 watchButton.gameObject.SetActive(offered);
         }
-        var target = Target;
-        if (Counted == target && countTime >= countDuration)
-            return;
-        countTime += Time.unscaledDeltaTime;
-        var t = Math.Clamp(countTime / countDuration, 0f, 1f);
-        // Quick at first, settling on the total.
-        var eased = 1f - (1f - t) * (1f - t);
-        ShowCount(t >= 1f ? target : (int)(target * eased));
-    }
-
-    private void ShowCount(int value)
-    {
-        var changed = value != Counted;
-        Counted = value;
-        if (screen?.scoreText is { } label)
-            ZRK_UIHandlerGameplay.SetText(label, value, ref shownCount);
-        if (changed && countTime - lastClick >= ClickInterval)
-        {
-            lastClick = countTime;
-            Clicks++;
-            ZRK_ButtonSound.Play(0.6f, throughPause: true);
-        }
-    }
-
-    private void FillSummary(RunSummary? run)
-    {
-        var lines = run?.Lines() ?? [];
-        for (var i = 0; i < summaryLabels.Length; i++)
-        {
-            var shown = i < lines.Count;
-            summaryLabels[i].text = shown ? lines[i].Label : "";
-            if (i < summaryValues.Length)
-                summaryValues[i].text = shown ? lines[i].Value : "";
-        }
+        count?.Step(Time.unscaledDeltaTime, Target);
     }
 
     private void FillTable(RunSummary? run)
@@ -177,33 +144,36 @@ public sealed class RunSummaryPanel : Behaviour
         }
     }
 
-    /// <summary>Builds the summary to the left of the score board and the best table to its right, under the game-over shade.</summary>
-    public static RunSummaryPanel Build(Transform shade, ZRK_UIHandlerGameplay ui, RunTracker tracker)
+    /// <summary>
+    /// Builds the summary to the left of the score board and the best table to its right, raised a little so the
+    /// telemetry chart fits along the bottom, all under the game-over shade.
+    /// </summary>
+    public static RunSummaryPanel Build(Transform shade, ZRK_UIHandlerGameplay ui, RunTracker tracker, TelemetrySampler sampler)
     {
         // The score board's buttons, built before the panels, wait while a new best is named.
         var boardButtons = shade.GetComponentsInChildren<Selectable>();
         var panel = shade.gameObject.AddComponent<RunSummaryPanel>();
         panel.tracker = tracker;
+        panel.sampler = sampler;
         panel.screen = ui;
 
         const float Width = 320f;
         const float Height = 420f;
         const float Offset = 280f + 16f + Width / 2f;
+        const float Raise = 40f;
+        if (shade.Find("Score Board") is RectTransform board)
+            board.anchoredPosition += new Vector2(0f, Raise);
         var summary = UiFactory.CreatePanel(shade, "Run Summary", UiPalette.Panel, new Vector2(Width, Height));
-        summary.rectTransform.anchoredPosition = new Vector2(-Offset, 0f);
+        summary.rectTransform.anchoredPosition = new Vector2(-Offset, Raise);
         Heading(summary.transform, "Summary Title", "This run");
-        const int SummaryRows = 9;
-        panel.summaryLabels = new Text[SummaryRows];
-        panel.summaryValues = new Text[SummaryRows];
-        for (var i = 0; i < SummaryRows; i++)
-        {
-            var y = 140f - i * 36f;
-            panel.summaryLabels[i] = Cell(summary.transform, "Summary Label " + (i + 1), UiPalette.TextDim, TextAnchor.MiddleLeft, -49f, y, 190f);
-            panel.summaryValues[i] = Cell(summary.transform, "Summary Value " + (i + 1), UiPalette.Text, TextAnchor.MiddleRight, 54f, y, 180f);
-        }
+        panel.summary = SummaryRows.Build(summary.transform, SummaryRowCount, Width - 32f, 150f, 28f);
+
+        var strip = UiFactory.CreatePanel(shade, "Telemetry", UiPalette.Panel, new Vector2(2 * Offset + Width, 172f));
+        strip.rectTransform.anchoredPosition = new Vector2(0f, Raise - Height / 2f - 8f - 86f);
+        panel.chart = TelemetryChart.Build(strip.transform, "Telemetry Chart", new Vector2(2 * Offset + Width - 24f, 160f));
 
         var table = UiFactory.CreatePanel(shade, "Best Table", UiPalette.Panel, new Vector2(Width, Height));
-        table.rectTransform.anchoredPosition = new Vector2(Offset, 0f);
+        table.rectTransform.anchoredPosition = new Vector2(Offset, Raise);
         panel.tableTitle = Heading(table.transform, "Best Table Title", "Best runs");
         panel.tableRows = new Text[BestTableStore.Capacity];
         panel.tableScores = new Text[BestTableStore.Capacity];

@@ -43,6 +43,11 @@ public sealed class CommandLineTests : IDisposable
         { ["--screenshot", "{0}"], "is a directory" },
         { ["--screenshot", "{0}/shot.jpg"], "must end in .png" },
         { ["--screenshot", "/proc/dravimo-shot.png"], "cannot be written" },
+        { ["--plot", ""], "--plot needs a file path" },
+        { ["--plot", "{0}"], "is a directory" },
+        { ["--plot", "{0}/chart.svg"], "must end in .png" },
+        { ["--plot", "/proc/dravimo-plot.png"], "cannot be written" },
+        { ["--plot", "{file}/p.png"], "is a file, not a directory" },
         { ["--scene", "Moon\nbase"], "\"Moon\\nbase\"" },
         { ["--scene", "Moon\u001b[2J"], "Moon\\u001b[2J" },
         { ["--size", "12x9"], "--size must look like 1280x720" },
@@ -117,6 +122,26 @@ public sealed class CommandLineTests : IDisposable
         var listed = new StringWriter();
         Assert.Equal(0, CommandLineApp.Run(["--list-scenes"], listed, new StringWriter()));
         Assert.Contains("Test Drive", listed.ToString().Split('\n').Select(static l => l.Trim()));
+    }
+
+    [Theory]
+    [InlineData("Zido_DiruRero (Highway)", true)]
+    [InlineData("Test Drive", false)]
+    public void PlotWritesTheTelemetryChartOfAHeadlessRunAsAPng(string scene, bool sampled)
+    {
+        var plot = Path.Combine(dir, "out", "chart.png");
+        var (code, err) = Run("--headless", "--scene", scene, "--autopilot", "--frames", "900", "--plot", plot, "--data-dir", dir, "--remote-config", "none");
+        Assert.True(code == 0, err);
+        var png = File.ReadAllBytes(plot);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png.Take(4));
+        // The header chunk's width and height, big-endian.
+        Assert.Equal(TelemetryPlot.Width, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
+        Assert.Equal(TelemetryPlot.Height, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+        Assert.Equal(["chart.png"], Directory.GetFiles(Path.GetDirectoryName(plot)!).Select(Path.GetFileName));
+        // A scene without a match measures nothing: the chart is written empty and the log says why.
+        Assert.Equal(!sampled, File.ReadAllText(Path.Combine(dir, "logs", "dravimo.log")).Contains("the run measured nothing", StringComparison.Ordinal));
+        if (sampled)
+            Assert.True(png.Length > 20_000, "a chart with lines on it");
     }
 
     [Theory]

@@ -7,7 +7,7 @@ namespace Dravimo.Game.Tests.Match;
 
 public sealed class DrivingStatsTests
 {
-    private static GameObject Traffic(string name)
+    internal static GameObject Traffic(string name)
     {
         var car = new GameObject(name) { layer = LayerMask.NameToLayer("TrafficCar") };
         var body = car.AddComponent<Rigidbody>();
@@ -18,7 +18,7 @@ public sealed class DrivingStatsTests
     }
 
     /// <summary>Keeps <paramref name="traffic"/> beside the player for a few frames, then takes it away.</summary>
-    private static void PassBeside(MatchWorld w, GameObject traffic, float side, float speed, int framesBeside = 5)
+    internal static void PassBeside(MatchWorld w, GameObject traffic, float side, float speed, int framesBeside = 5)
     {
         for (var i = 0; i < framesBeside; i++)
         {

@@ -161,8 +161,8 @@ public sealed class RunSummaryTests : IDisposable
 
     public static TheoryData<GameType, string[]> LinesByMode => new()
     {
-        { GameType.HighwayMode, ["Points", "Near misses", "Best combo", "Top speed", "Distance", "Overspeed time", "Overspeed payouts"] },
-        { GameType.FreeRoamMode, ["Points", "Top speed", "Distance", "Overspeed time", "Overspeed payouts", "Patients delivered"] },
+        { GameType.HighwayMode, ["Points", "Near misses", "Best combo", "Top speed", "Distance", "Overspeed time", "Overspeed payouts", "Batteries picked up"] },
+        { GameType.FreeRoamMode, ["Points", "Top speed", "Distance", "Overspeed time", "Overspeed payouts", "Patients delivered", "Batteries picked up", "Battery used"] },
         { GameType.ArenaMode, ["Points", "Top speed", "Distance", "Overspeed time", "Overspeed payouts", "Opponents knocked out"] },
     };
 
@@ -170,18 +170,22 @@ public sealed class RunSummaryTests : IDisposable
     [MemberData(nameof(LinesByMode))]
     public void EachModeListsItsOwnFigures(GameType type, string[] labels)
     {
-        var run = new RunSummary(type, "Sedan", 2400, 14, 3, 131.6f, 2345f, 75.25f, 4, 260, 2, 3, 5);
+        var run = new RunSummary(type, "Sedan", 2400, 14, 3, 131.6f, 2345f, 75.25f, 4, 260, 2, 3, 5,
+            BatteriesPickedUp: type == GameType.ArenaMode ? 0 : 2, BatteryUsed: type == GameType.FreeRoamMode ? 149.6f : 0f);
         var lines = run.Lines();
         Assert.Equal(labels, lines.Select(l => l.Label));
         var values = lines.ToDictionary(l => l.Label, l => l.Value);
         Assert.Equal("132 km/h", values["Top speed"]);
         Assert.Equal("2.35 km", values["Distance"]);
         Assert.Equal("1:15.3", values["Overspeed time"]);
-        Assert.Equal("4 (260 coins)", values["Overspeed payouts"]);
+        Assert.Equal("4 (260 unbanked)", values["Overspeed payouts"]);
         if (type == GameType.HighwayMode)
             Assert.Equal("x3", values["Best combo"]);
         if (type == GameType.FreeRoamMode)
+        {
             Assert.Equal("2", values["Patients delivered"]);
+            Assert.Equal("150%", values["Battery used"]);
+        }
         if (type == GameType.ArenaMode)
             Assert.Equal("3/5", values["Opponents knocked out"]);
     }

@@ -49,6 +49,35 @@ public sealed class TownSceneTests
     }
 
     [Fact]
+    public void TheObjectiveCompletePanelSumsUpTheShiftAndChartsItsBattery()
+    {
+        using var host = Boot(SceneCatalogue.Town, autopilot: true);
+        var coins = PlayerPrefs.GetInt(StoredKeys.PlayerCoins, 0);
+        var mission = PointToPointInit.instance!;
+        Assert.True(host.StepUntil(() => mission.ObjectiveCompleteOpen, 150));
+        host.Step(2);
+        var panel = mission.ObjectiveCompleteUI!.GetComponent<ObjectiveSummaryPanel>()!;
+        var run = panel.Shown!;
+        Assert.Equal(1, run.PatientsDelivered);
+        Assert.True(run.BatteryUsed > 0f);
+        Assert.Empty(run.CoinItems());
+        Assert.Equal(ZRK_GameplayHandler.Instance!.collectedTotalCoins, run.CoinTotal);
+        var labels = panel.rows.labels.Select(l => l.text.Trim()).ToList();
+        Assert.Equal("1", panel.rows.values[labels.IndexOf("Patients delivered")].text);
+        Assert.Equal("0", panel.rows.values[labels.IndexOf("Total")].text);
+        Assert.Contains("None in this mode", labels);
+
+        // The chart shows the drive to the patient and on to the hospital: the battery ran down, was refilled at the
+        // pickup and ran down again.
+        var battery = panel.chart!.Shown!;
+        var levels = Enumerable.Range(0, battery.Count).Select(i => battery.Value(UI.TelemetrySeries.Battery, i)).ToList();
+        var refill = Enumerable.Range(1, levels.Count - 1).Single(i => levels[i] > levels[i - 1] + 1f);
+        Assert.Equal(100f, levels[refill], 0.5f);
+        Assert.True(levels[^1] < 99f);
+        Assert.Equal(coins, PlayerPrefs.GetInt(StoredKeys.PlayerCoins, 0));
+    }
+
+    [Fact]
     public void PedestriansWalkThePavementsAndTheHarbourEndsTheRun()
     {
         using var host = Boot(SceneCatalogue.Town, autopilot: false);
