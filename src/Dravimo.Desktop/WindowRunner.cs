@@ -30,6 +30,8 @@ public static class WindowRunner
     internal static int Run(LaunchOptions options, HostOptions hostOptions, int sceneIndex, TextWriter stderr, Func<WindowSession, int>? session)
     {
         bool opened;
+        var renderer = new RaylibRenderer();
+        Task<EngineHost> booting;
         using (var probe = DisplayProbe.Open())
         {
             if (!probe.IsAvailable)
@@ -40,18 +42,20 @@ public static class WindowRunner
             var quality = QualityProfile.For(options.Quality);
             // Raylib's own messages go to the game's log (held until the host's log exists).
             RaylibLog.Install();
+            booting = Boot(hostOptions, renderer);
             // The probe's connection is still open here, so the X server cannot reset under the window's own.
             // Multisampling is asked for only where the driver is a hardware one (the window is reopened for it).
             opened = Multisampling.OpenWindow(options.Width, options.Height, "Dravimo", ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint, quality);
         }
         if (!opened)
         {
+            // Nothing ran in the host: it shuts down as it would after a run.
+            booting.GetAwaiter().GetResult().Dispose();
             stderr.WriteLine(NoDisplayMessage());
             return ExitCodes.NoDisplay;
         }
         LoadingFrame.Present();
         var firstFrameMs = LaunchClock.MillisecondsSinceLaunch();
-        var renderer = new RaylibRenderer();
         RaylibUiRenderer? ui = null;
         var cancelled = false;
         void OnCancel(object? sender, ConsoleCancelEventArgs e)
@@ -69,19 +73,16 @@ public static class WindowRunner
             }
             catch (InvalidOperationException e)
             {
+                booting.GetAwaiter().GetResult().Dispose();
                 stderr.WriteLine("dravimo: " + e.Message);
                 return ExitCodes.Failure;
             }
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 240);
-            var window = new RaylibWindow();
             if (options.FullScreen)
-                window.SetFullScreen(true);
-            hostOptions.Window = window;
-            hostOptions.Renderer = renderer;
-            hostOptions.InputBackend ??= new RaylibInputBackend();
-            hostOptions.Audio ??= new RaylibAudioBackend();
-            using var host = EngineHost.Start(hostOptions);
+                hostOptions.Window!.SetFullScreen(true);
+            // A boot that failed (an unusable data directory) throws its own exception here.
+            using var host = booting.GetAwaiter().GetResult();
             RaylibLog.Attach(host.Logger);
             ui = new RaylibUiRenderer(host.Logger);
             renderer.AddOverlay(ui);
@@ -102,6 +103,23 @@ public static class WindowRunner
             renderer.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Boots the host on a worker thread while this thread opens the window and shows the loading frame. The boot
+    /// (sound device, services, the game's content) touches no OpenGL and nothing of the window but its size; the
+    /// scene is loaded, and every frame run, on this thread once both are done.
+    /// </summary>
+    private static Task<EngineHost> Boot(HostOptions hostOptions, RaylibRenderer renderer)
+    {
+        hostOptions.Window = new RaylibWindow();
+        hostOptions.Renderer = renderer;
+        hostOptions.InputBackend ??= new RaylibInputBackend();
+        return Task.Run(() =>
+        {
+            hostOptions.Audio ??= new RaylibAudioBackend();
+            return EngineHost.Start(hostOptions);
+        });
     }
 
     private static int RunLoop(LaunchOptions options, EngineHost host, RaylibRenderer renderer, TextWriter stderr, Func<bool> cancelled)

@@ -68,7 +68,7 @@ public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
             log?.Warning($"Font '{path}' did not load; trying the next one.");
             return false;
         }
-        Raylib.GenTextureMipmaps(ref loaded.Texture);
+        Rendering.MipmapChain.Replace(ref loaded.Texture);
         Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
         font = loaded;
         return true;
