@@ -32,6 +32,7 @@ public static class WindowRunner
         bool opened;
         var renderer = new RaylibRenderer();
         Task<EngineHost> booting;
+        Task<PreparedFonts> fonts;
         using (var probe = DisplayProbe.Open())
         {
             if (!probe.IsAvailable)
@@ -43,6 +44,8 @@ public static class WindowRunner
             // Raylib's own messages go to the game's log (held until the host's log exists).
             RaylibLog.Install();
             booting = Boot(hostOptions, renderer);
+            // The font files are found and laid out meanwhile too; their textures are made once the window is open.
+            fonts = Task.Run(RaylibFonts.Prepare);
             // The probe's connection is still open here, so the X server cannot reset under the window's own.
             // Multisampling is asked for only where the driver is a hardware one (the window is reopened for it).
             opened = Multisampling.OpenWindow(options.Width, options.Height, "Dravimo", ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint, quality);
@@ -51,6 +54,7 @@ public static class WindowRunner
         {
             // Nothing ran in the host: it shuts down as it would after a run.
             booting.GetAwaiter().GetResult().Dispose();
+            DiscardWhenReady(fonts);
             stderr.WriteLine(NoDisplayMessage());
             return ExitCodes.NoDisplay;
         }
@@ -84,7 +88,7 @@ public static class WindowRunner
             // A boot that failed (an unusable data directory) throws its own exception here.
             using var host = booting.GetAwaiter().GetResult();
             RaylibLog.Attach(host.Logger);
-            ui = new RaylibUiRenderer(host.Logger);
+            ui = new RaylibUiRenderer(host.Logger, fonts.GetAwaiter().GetResult());
             renderer.AddOverlay(ui);
             if (HouseAdService.Of(host) is { } houseAds)
                 renderer.AddOverlay(new HouseAdOverlay(houseAds.Screen, ui.Fonts));
@@ -99,6 +103,8 @@ public static class WindowRunner
         {
             Console.CancelKeyPress -= OnCancel;
             RaylibLog.Detach();
+            if (ui is null)
+                DiscardWhenReady(fonts);
             ui?.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
@@ -121,6 +127,10 @@ public static class WindowRunner
             return EngineHost.Start(hostOptions);
         });
     }
+
+    /// <summary>Frees fonts laid out for a start-up that ended before they were used, once they are ready.</summary>
+    private static void DiscardWhenReady(Task<PreparedFonts> fonts)
+        => fonts.ContinueWith(static t => t.Result.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
 
     private static int RunLoop(LaunchOptions options, EngineHost host, RaylibRenderer renderer, TextWriter stderr, Func<bool> cancelled)
     {

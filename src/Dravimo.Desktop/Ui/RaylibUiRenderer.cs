@@ -18,6 +18,9 @@ public sealed unsafe class RaylibUiRenderer : IDisposable, Rendering.IScreenOver
 
     public RaylibUiRenderer(Logger? log = null) => Fonts = new RaylibFonts(log);
 
+    /// <summary>A UI renderer whose fonts were found and laid out beforehand (see <see cref="RaylibFonts.Prepare"/>).</summary>
+    public RaylibUiRenderer(Logger? log, PreparedFonts fonts) => Fonts = new RaylibFonts(log, fonts);
+
     public RaylibFonts Fonts { get; }
 
     /// <summary>The screen-overlay form of <see cref="Draw(EngineHost)"/> (the window size comes from the host's window).</summary>
