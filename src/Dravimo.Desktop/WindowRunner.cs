@@ -30,9 +30,6 @@ public static class WindowRunner
     internal static int Run(LaunchOptions options, HostOptions hostOptions, int sceneIndex, TextWriter stderr, Func<WindowSession, int>? session)
     {
         bool opened;
-        var renderer = new RaylibRenderer();
-        Task<EngineHost> booting;
-        Task<PreparedFonts> fonts;
         using (var probe = DisplayProbe.Open())
         {
             if (!probe.IsAvailable)
@@ -43,23 +40,22 @@ public static class WindowRunner
             var quality = QualityProfile.For(options.Quality);
             // Raylib's own messages go to the game's log (held until the host's log exists).
             RaylibLog.Install();
-            booting = Boot(hostOptions, renderer);
-            // The font files are found and laid out meanwhile too; their textures are made once the window is open.
-            fonts = Task.Run(RaylibFonts.Prepare);
             // The probe's connection is still open here, so the X server cannot reset under the window's own.
             // Multisampling is asked for only where the driver is a hardware one (the window is reopened for it).
             opened = Multisampling.OpenWindow(options.Width, options.Height, "Dravimo", ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint, quality);
         }
         if (!opened)
         {
-            // Nothing ran in the host: it shuts down as it would after a run.
-            booting.GetAwaiter().GetResult().Dispose();
-            DiscardWhenReady(fonts);
             stderr.WriteLine(NoDisplayMessage());
             return ExitCodes.NoDisplay;
         }
         LoadingFrame.Present();
         var firstFrameMs = LaunchClock.MillisecondsSinceLaunch();
+        // Once the loading frame shows (and not before, so nothing competes with the window opening), the host boots
+        // and the font files are laid out on workers while this thread readies the renderer.
+        var renderer = new RaylibRenderer();
+        var booting = Boot(hostOptions, renderer);
+        var fonts = Task.Run(RaylibFonts.Prepare);
         RaylibUiRenderer? ui = null;
         var cancelled = false;
         void OnCancel(object? sender, ConsoleCancelEventArgs e)
@@ -112,9 +108,9 @@ public static class WindowRunner
     }
 
     /// <summary>
-    /// Boots the host on a worker thread while this thread opens the window and shows the loading frame. The boot
-    /// (sound device, services, the game's content) touches no OpenGL and nothing of the window but its size; the
-    /// scene is loaded, and every frame run, on this thread once both are done.
+    /// Boots the host on a worker thread while this thread readies the renderer. The boot (sound device, services, the
+    /// game's content) touches no OpenGL and nothing of the window but its size; the scene is loaded, and every frame
+    /// run, on this thread once both are done.
     /// </summary>
     private static Task<EngineHost> Boot(HostOptions hostOptions, RaylibRenderer renderer)
     {

@@ -5,7 +5,7 @@ namespace Dravimo.Desktop.Ui;
 
 /// <summary>
 /// One font file turned into glyphs and their atlas picture with its mipmaps: all CPU work, so it runs on any
-/// thread (the window's start-up does it while the window opens). <see cref="Upload"/> then makes the Raylib font
+/// thread (the window's start-up does it while the loading frame shows). <see cref="Upload"/> then makes the Raylib font
 /// on the GL thread; until then, <see cref="Dispose"/> frees what it holds.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable

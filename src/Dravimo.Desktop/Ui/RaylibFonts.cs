@@ -52,7 +52,7 @@ public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
 
     /// <summary>
     /// Finds the regular and bold font files and lays out their glyph atlases: the CPU half of loading, on any thread,
-    /// so it can run while the window opens. Files that cannot be used are noted and the next candidate is tried.
+    /// so it can run while the loading frame shows. Files that cannot be used are noted and the next candidate is tried.
     /// </summary>
     public static PreparedFonts Prepare()
     {
