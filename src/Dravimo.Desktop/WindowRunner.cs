@@ -49,8 +49,9 @@ public static class WindowRunner
             stderr.WriteLine(NoDisplayMessage());
             return ExitCodes.NoDisplay;
         }
-        LoadingFrame.Present();
+        LoadingFrame.PresentBackground();
         var firstFrameMs = LaunchClock.MillisecondsSinceLaunch();
+        LoadingFrame.Present();
         // Once the loading frame shows (and not before, so nothing competes with the window opening), the host boots
         // and the font files are laid out on workers while this thread readies the renderer.
         var renderer = new RaylibRenderer();
