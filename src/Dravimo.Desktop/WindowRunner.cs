@@ -51,12 +51,13 @@ public static class WindowRunner
         }
         LoadingFrame.PresentBackground();
         var firstFrameMs = LaunchClock.MillisecondsSinceLaunch();
-        LoadingFrame.Present();
-        // Once the loading frame shows (and not before, so nothing competes with the window opening), the host boots
-        // and the font files are laid out on workers while this thread readies the renderer.
+        // Once the window shows the game's colour (and not before, so nothing competes with the window opening), the
+        // host boots and the font files are laid out on workers while this thread draws the loading frame's text and
+        // readies the renderer.
         var renderer = new RaylibRenderer();
         var booting = Boot(hostOptions, renderer);
         var fonts = Task.Run(RaylibFonts.Prepare);
+        LoadingFrame.Present();
         RaylibUiRenderer? ui = null;
         var cancelled = false;
         void OnCancel(object? sender, ConsoleCancelEventArgs e)
