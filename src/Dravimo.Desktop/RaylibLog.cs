@@ -18,6 +18,8 @@ public static unsafe class RaylibLog
 
     private static readonly ConcurrentQueue<string> Held = new();
     private static Logger? target;
+    // Per thread: a capture on one thread (the sound device opening) must not take another thread's lines.
+    [ThreadStatic]
     private static List<string>? capture;
     private static bool installed;
 

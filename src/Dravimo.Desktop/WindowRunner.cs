@@ -49,9 +49,15 @@ public static class WindowRunner
             stderr.WriteLine(NoDisplayMessage());
             return ExitCodes.NoDisplay;
         }
-        LoadingFrame.Present();
+        LoadingFrame.PresentBackground();
         var firstFrameMs = LaunchClock.MillisecondsSinceLaunch();
+        // Once the window shows the game's colour (and not before, so nothing competes with the window opening), the
+        // host boots and the font files are laid out on workers while this thread draws the loading frame's text and
+        // readies the renderer.
         var renderer = new RaylibRenderer();
+        var booting = Boot(hostOptions, renderer);
+        var fonts = Task.Run(RaylibFonts.Prepare);
+        LoadingFrame.Present();
         RaylibUiRenderer? ui = null;
         var cancelled = false;
         void OnCancel(object? sender, ConsoleCancelEventArgs e)
@@ -69,21 +75,18 @@ public static class WindowRunner
             }
             catch (InvalidOperationException e)
             {
+                booting.GetAwaiter().GetResult().Dispose();
                 stderr.WriteLine("dravimo: " + e.Message);
                 return ExitCodes.Failure;
             }
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 240);
-            var window = new RaylibWindow();
             if (options.FullScreen)
-                window.SetFullScreen(true);
-            hostOptions.Window = window;
-            hostOptions.Renderer = renderer;
-            hostOptions.InputBackend ??= new RaylibInputBackend();
-            hostOptions.Audio ??= new RaylibAudioBackend();
-            using var host = EngineHost.Start(hostOptions);
+                hostOptions.Window!.SetFullScreen(true);
+            // A boot that failed (an unusable data directory) throws its own exception here.
+            using var host = booting.GetAwaiter().GetResult();
             RaylibLog.Attach(host.Logger);
-            ui = new RaylibUiRenderer(host.Logger);
+            ui = new RaylibUiRenderer(host.Logger, fonts.GetAwaiter().GetResult());
             renderer.AddOverlay(ui);
             if (HouseAdService.Of(host) is { } houseAds)
                 renderer.AddOverlay(new HouseAdOverlay(houseAds.Screen, ui.Fonts));
@@ -101,11 +104,34 @@ public static class WindowRunner
             DisplayLoss.Install(null);
             Console.CancelKeyPress -= OnCancel;
             RaylibLog.Detach();
+            if (ui is null)
+                DiscardWhenReady(fonts);
             ui?.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
         }
     }
+
+    /// <summary>
+    /// Boots the host on a worker thread while this thread readies the renderer. The boot (sound device, services, the
+    /// game's content) touches no OpenGL and nothing of the window but its size; the scene is loaded, and every frame
+    /// run, on this thread once both are done.
+    /// </summary>
+    private static Task<EngineHost> Boot(HostOptions hostOptions, RaylibRenderer renderer)
+    {
+        hostOptions.Window = new RaylibWindow();
+        hostOptions.Renderer = renderer;
+        hostOptions.InputBackend ??= new RaylibInputBackend();
+        return Task.Run(() =>
+        {
+            hostOptions.Audio ??= new RaylibAudioBackend();
+            return EngineHost.Start(hostOptions);
+        });
+    }
+
+    /// <summary>Frees fonts laid out for a start-up that ended before they were used, once they are ready.</summary>
+    private static void DiscardWhenReady(Task<PreparedFonts> fonts)
+        => fonts.ContinueWith(static t => t.Result.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
 
     private static int RunLoop(LaunchOptions options, EngineHost host, RaylibRenderer renderer, TextWriter stderr, Func<bool> cancelled)
     {

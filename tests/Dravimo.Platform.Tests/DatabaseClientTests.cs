@@ -21,6 +21,24 @@ public sealed class DatabaseClientTests : IDisposable
     };
 
     [Fact]
+    public async Task TheClientOpensItsEmbeddedFileOffTheCallersThreadAndAFailureToOpenComesBackThroughTheTask()
+    {
+        // A file where the database's folder should be: the embedded store cannot open.
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "blocked"), "not a folder");
+        using var client = new RealtimeDatabaseClient(Path.Combine(dir, "blocked", "realtime.db"));
+        var read = client.ReadAsync("TableName");
+        var write = client.MergeAsync("TableName", UpdateSample());
+        await Assert.ThrowsAnyAsync<Exception>(() => read);
+        await Assert.ThrowsAnyAsync<Exception>(() => write);
+
+        using var good = new RealtimeDatabaseClient(Path.Combine(dir, "good", "realtime.db"));
+        await good.ReplaceAsync("TableName/child1/child2", "hello");
+        Assert.Equal("hello", (await good.ReadAsync("TableName/child1/child2")).Value);
+        Assert.Equal((1, 1), (good.Reads, good.Writes));
+    }
+
+    [Fact]
     public async Task TheEmbeddedStoreMergesKeepsSiblingsReplacesWholeNodesAndSurvivesAReopen()
     {
         var file = Path.Combine(dir, "realtime.db");

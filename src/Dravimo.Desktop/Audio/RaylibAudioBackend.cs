@@ -6,8 +6,10 @@ namespace Dravimo.Desktop.Audio;
 /// <summary>
 /// Plays the engine's mix through Raylib: one 48 kHz stereo float stream, topped up at the end of every frame from
 /// the engine's mixer (the engine keeps every source's timing itself). Without a sound device, <see cref="IsAvailable"/>
-/// is false and nothing is played; the engine then logs its one "no audio device" line. Create it after the window
-/// (or on its own; it opens the device itself); main thread only.
+/// is false and nothing is played; the engine then logs its one "no audio device" line. It opens the device itself, on
+/// any thread (the window's start-up makes it on the thread that boots the host, while the loading frame shows); after that
+/// only the game thread uses it. While the device opens, the process's native error output goes into its one
+/// warning line, so a line another thread prints then lands there too (still in the log).
 /// </summary>
 public sealed unsafe partial class RaylibAudioBackend : IAudioBackend
 {

@@ -9,8 +9,9 @@ namespace Dravimo.Desktop.Ui;
 /// <summary>
 /// The UI's fonts: a regular and a bold TrueType font found on the system, loaded at 64 px with Latin-1 and common
 /// punctuation; Raylib's built-in font where none can be loaded. A missing, unreadable or broken file never
-/// crashes: it is reported and the next candidate is tried; a font that loads as Raylib's default counts as missing.
-/// Measures text for the engine's layout. Needs an open window; main thread only.
+/// crashes: it is reported and the next candidate is tried. Finding and laying out the files (<see cref="Prepare"/>)
+/// runs on any thread; making the fonts needs an open window and the main thread, as does measuring text for the
+/// engine's layout.
 /// </summary>
 public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
 {
@@ -22,9 +23,17 @@ public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
     private readonly Dictionary<string, Raylib_cs.Font> byPath = new(StringComparer.Ordinal);
 
     public RaylibFonts(Logger? log)
+        : this(log, Prepare())
     {
-        (regular, regularLoaded, RegularPath) = LoadFirst(FontFiles.Candidates(EngineFontStyle.Normal), log);
-        (bold, boldLoaded, BoldPath) = LoadFirst(FontFiles.Candidates(EngineFontStyle.Bold), log);
+    }
+
+    /// <summary>Makes the fonts from files already found and laid out by <see cref="Prepare"/> (which it takes over).</summary>
+    internal RaylibFonts(Logger? log, PreparedFonts prepared)
+    {
+        foreach (var problem in prepared.Problems)
+            log?.Warning(problem);
+        (regular, regularLoaded, RegularPath) = Take(prepared.Regular, log);
+        (bold, boldLoaded, BoldPath) = Take(prepared.Bold, log);
         if (!regularLoaded)
             log?.Warning("No TrueType font could be loaded; the UI uses Raylib's built-in font.");
         if (!boldLoaded && regularLoaded)
@@ -41,40 +50,61 @@ public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
 
     public bool UsesBuiltInFont => !regularLoaded;
 
-    private static (Raylib_cs.Font font, bool loaded, string? path) LoadFirst(List<string> candidates, Logger? log)
+    /// <summary>
+    /// Finds the regular and bold font files and lays out their glyph atlases: the CPU half of loading, on any thread,
+    /// so it can run while the loading frame shows. Files that cannot be used are noted and the next candidate is tried.
+    /// </summary>
+    public static PreparedFonts Prepare()
+    {
+        var problems = new List<string>();
+        var regular = BuildFirst(FontFiles.Candidates(EngineFontStyle.Normal), problems);
+        var bold = BuildFirst(FontFiles.Candidates(EngineFontStyle.Bold), problems);
+        return new PreparedFonts(regular, bold, problems);
+    }
+
+    private static FontAtlas? BuildFirst(List<string> candidates, List<string> problems)
     {
         foreach (var path in candidates)
         {
-            if (TryLoad(path, log, out var font))
-                return (font, true, path);
+            if (FontAtlas.TryBuild(path, BaseSize, Codepoints, out var problem) is { } atlas)
+                return atlas;
+            problems.Add($"Font '{path}' cannot be used: {problem}.");
         }
-        return (Raylib.GetFontDefault(), false, null);
+        return null;
     }
 
-    /// <summary>Loads one font file; false (with a warning) when it is missing, broken or comes back as the built-in font.</summary>
+    private static (Raylib_cs.Font font, bool loaded, string? path) Take(FontAtlas? atlas, Logger? log)
+        => atlas is not null && TryUpload(atlas, log, out var font) ? (font, true, atlas.Path) : (Raylib.GetFontDefault(), false, null);
+
+    /// <summary>Loads one font file; false (with a warning) when it is missing, broken or has nothing to draw.</summary>
     public static bool TryLoad(string path, Logger? log, out Raylib_cs.Font font)
     {
         font = Raylib.GetFontDefault();
-        if (!FontFiles.LooksLikeFont(path, out var problem))
+        if (FontAtlas.TryBuild(path, BaseSize, Codepoints, out var problem) is not { } atlas)
         {
             log?.Warning($"Font '{path}' cannot be used: {problem}.");
             return false;
         }
-        var codepoints = Codepoints();
-        var loaded = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        var fallback = Raylib.GetFontDefault();
-        if (!Raylib.IsFontValid(loaded) || loaded.Texture.Id == fallback.Texture.Id || loaded.GlyphCount == 0)
-        {
-            log?.Warning($"Font '{path}' did not load; trying the next one.");
-            return false;
-        }
-        Raylib.GenTextureMipmaps(ref loaded.Texture);
-        Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
-        font = loaded;
-        return true;
+        return TryUpload(atlas, log, out font);
     }
 
-    private static int[] Codepoints()
+    private static bool TryUpload(FontAtlas atlas, Logger? log, out Raylib_cs.Font font)
+    {
+        font = atlas.Upload();
+        if (Raylib.IsFontValid(font))
+        {
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            return true;
+        }
+        Raylib.UnloadFont(font);
+        log?.Warning($"Font '{atlas.Path}' did not load.");
+        font = Raylib.GetFontDefault();
+        return false;
+    }
+
+    private static readonly int[] Codepoints = MakeCodepoints();
+
+    private static int[] MakeCodepoints()
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++)
@@ -136,5 +166,30 @@ public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
                 Raylib.UnloadFont(f);
         }
         byPath.Clear();
+    }
+}
+
+/// <summary>The UI's regular and bold fonts found and laid out, not yet made into textures (see <see cref="RaylibFonts.Prepare"/>).</summary>
+public sealed class PreparedFonts : IDisposable
+{
+    internal PreparedFonts(FontAtlas? regular, FontAtlas? bold, List<string> problems)
+    {
+        Regular = regular;
+        Bold = bold;
+        Problems = problems;
+    }
+
+    internal FontAtlas? Regular { get; }
+
+    internal FontAtlas? Bold { get; }
+
+    /// <summary>One warning line per font file that could not be used.</summary>
+    public IReadOnlyList<string> Problems { get; }
+
+    /// <summary>Frees the atlases when they were never made into fonts (a start-up that ended early).</summary>
+    public void Dispose()
+    {
+        Regular?.Dispose();
+        Bold?.Dispose();
     }
 }

@@ -18,6 +18,9 @@ public sealed unsafe class RaylibUiRenderer : IDisposable, Rendering.IScreenOver
 
     public RaylibUiRenderer(Logger? log = null) => Fonts = new RaylibFonts(log);
 
+    /// <summary>A UI renderer whose fonts were found and laid out beforehand (see <see cref="RaylibFonts.Prepare"/>).</summary>
+    public RaylibUiRenderer(Logger? log, PreparedFonts fonts) => Fonts = new RaylibFonts(log, fonts);
+
     public RaylibFonts Fonts { get; }
 
     /// <summary>The screen-overlay form of <see cref="Draw(EngineHost)"/> (the window size comes from the host's window).</summary>
@@ -124,12 +127,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable, Rendering.IScreenOver
         if (textures.TryGetValue(sprite, out var tex))
             return tex;
         var img = sprite.texture;
-        fixed (byte* p = img.Pixels)
-        {
-            var image = new Raylib_cs.Image { Data = p, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.GenTextureMipmaps(ref tex);
+        tex = Rendering.MipmapChain.Upload(img.Pixels, img.Width, img.Height, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         textures[sprite] = tex;

@@ -3,9 +3,11 @@ using Raylib_cs;
 namespace Dravimo.Desktop.Window;
 
 /// <summary>
-/// The window's first picture: the game's name and "Loading..." on the menu's dark blue, presented as soon as the
-/// window is open, so the player sees the game at once while the first scene is built and its shaders compile.
-/// Main (GL) thread only, between opening the window and the first game frame.
+/// The window's first pictures: the menu's dark blue, then the game's name and "Loading..." on it, presented as soon
+/// as the window is open, so the player sees the game at once while the first scene is built and its shaders compile.
+/// The plain colour goes first because a clear needs no shader: on a software renderer whose shader cache is still
+/// empty (a first start), the text's shader takes tens of milliseconds to build. Main (GL) thread only, between
+/// opening the window and the first game frame.
 /// </summary>
 internal static class LoadingFrame
 {
@@ -13,6 +15,15 @@ internal static class LoadingFrame
     private static readonly Color Title = new(236, 240, 246, 255);
     private static readonly Color Caption = new(150, 162, 184, 255);
 
+    /// <summary>Shows the plain background at once; call <see cref="Present"/> next.</summary>
+    public static void PresentBackground()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Background);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Shows the titled loading frame.</summary>
     public static void Present()
     {
         var w = Raylib.GetScreenWidth();

@@ -48,19 +48,29 @@ public sealed class RealtimeDatabaseClient(string embeddedFile, string? authToke
     public Task<DataSnapshot> ReadAsync(string path)
     {
         Interlocked.Increment(ref reads);
-        return Backend().ReadAsync(path);
+        return Opened() is { } open ? open.ReadAsync(path) : Task.Run(() => Backend().ReadAsync(path));
     }
 
     public Task MergeAsync(string path, IReadOnlyDictionary<string, object> values)
     {
         Interlocked.Increment(ref writes);
-        return Backend().MergeAsync(path, values);
+        return Opened() is { } open ? open.MergeAsync(path, values) : Task.Run(() => Backend().MergeAsync(path, values));
     }
 
     public Task ReplaceAsync(string path, object? value)
     {
         Interlocked.Increment(ref writes);
-        return Backend().ReplaceAsync(path, value);
+        return Opened() is { } open ? open.ReplaceAsync(path, value) : Task.Run(() => Backend().ReplaceAsync(path, value));
+    }
+
+    /// <summary>
+    /// The backend if one is open. Until then a call goes to a worker that opens it: the embedded file (and, the first
+    /// time in a process, its native library) takes long enough to hold up a frame if the game thread opened it.
+    /// </summary>
+    private IRealtimeDatabase? Opened()
+    {
+        lock (gate)
+            return backend;
     }
 
     public void Dispose()
