@@ -25,7 +25,8 @@ public sealed class ControlsScreen : Behaviour
     private GameObject? reselect;
 
     /// <summary>The open controls screen, if any (the pause keys leave it alone while it is open).</summary>
-    public static ControlsScreen? Open => _Instance.Find() is { isActiveAndEnabled: true } s ? s : null;
+    /// <remarks>Every frame asks: the screen registers itself when it is shown, so asking never searches the scene.</remarks>
+    public static ControlsScreen? Open => _Instance.Live is { isActiveAndEnabled: true } s ? s : null;
 
     /// <summary>The action waiting for its new key, if any.</summary>
     public BindableAction? Listening => listening;
@@ -113,6 +114,8 @@ public sealed class ControlsScreen : Behaviour
         editor.ResetToDefaults();
         Commit("Back to the default controls.");
     }
+
+    protected override void OnEnable() => _Instance.Set(this);
 
     protected override void Update()
     {
