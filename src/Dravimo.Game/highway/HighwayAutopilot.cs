@@ -50,6 +50,9 @@ public sealed class HighwayAutopilot : Behaviour
     public float hedge = 0.4f;
 
     private const float Step = 0.05f;
+
+    /// <summary>Metres the vector pre-test of a plan's side gaps reaches beyond the exact test (far more than their rounding).</summary>
+    private const float ReachSlack = 1e-3f;
     private const float Horizon = 4f;
     private const float SideSafety = 0.3f;
     private const float LateralGain = 2.2f;
@@ -100,7 +103,7 @@ public sealed class HighwayAutopilot : Behaviour
     private float[] aheadLo = new float[32 * StepTimes.Length];
     private float[] aheadHi = new float[32 * StepTimes.Length];
     private float[] aheadZ = new float[32 * StepTimes.Length];
-    private float[] halfWidths = new float[32];
+    private float[] reaches = new float[32];
     private float[] margins = new float[32];
     private Plan[] brushPlans = new Plan[64];
     private int brushCount;
@@ -238,7 +241,7 @@ public sealed class HighwayAutopilot : Behaviour
             aheadLo = new float[stride * StepTimes.Length];
             aheadHi = new float[stride * StepTimes.Length];
             aheadZ = new float[stride * StepTimes.Length];
-            halfWidths = new float[stride];
+            reaches = new float[stride];
             margins = new float[stride];
         }
         carCount = 0;
@@ -512,6 +515,10 @@ public sealed class HighwayAutopilot : Behaviour
         }
         for (var i = n; i < margins.Length; i++)
             margins[i] = float.NegativeInfinity;
+        // The side distance within which each car needs the closer look: its margin and both half widths, with a
+        // little to spare so that the one-sum test never leaves out a car the exact test below would keep.
+        for (var i = 0; i < margins.Length; i++)
+            reaches[i] = i < n ? margins[i] + cars[i].HalfW + halfWidth + ReachSlack : float.NegativeInfinity;
         var wide = Vector256.IsHardwareAccelerated;
         // Each step checks the traffic where it is at time t, then moves the player on to t + Step.
         for (var s = 0; s < StepTimes.Length; s++)
@@ -521,10 +528,11 @@ public sealed class HighwayAutopilot : Behaviour
             var row = s * stride;
             // The player's nose swings out with its sideways speed (as in SideGap).
             var swing = halfLength * MathF.Abs(u) / MathF.Max(pv, 5f);
+            var swingV = Vector256.Create(swing);
             for (var block = 0; block < n; block += Lanes)
             {
                 // Most cars are well off to the side: eight at a time are told apart from the few that need a closer look.
-                var near = wide ? NearMask(row + block, block, cx, swing) : 0xFFu;
+                var near = wide ? NearMask(row + block, block, cx, swingV) : 0xFFu;
                 while (near != 0)
                 {
                     var i = block + BitOperations.TrailingZeroCount(near);
@@ -599,23 +607,20 @@ public sealed class HighwayAutopilot : Behaviour
 
     /// <summary>
     /// Bit k set: car <paramref name="first"/> + k may pass closer to the player at <paramref name="cx"/> than its margin
-    /// (the same side gap as the scalar test, computed eight cars at a time).
+    /// (the side gap of the scalar test, eight cars at a time, against the car's reach plus the nose's swing).
     /// </summary>
-    private uint NearMask(int at, int first, float cx, float swing)
+    private uint NearMask(int at, int first, float cx, Vector256<float> swing)
     {
         var x = Vector256.Create(cx);
         var lo = Vector256.Create(aheadLo, at);
         var hi = Vector256.Create(aheadHi, at);
         var d = Vector256.Max(Vector256.Max(lo - x, x - hi), Vector256<float>.Zero);
-        var side = d - Vector256.Create(halfWidths, first) - Vector256.Create(halfWidth) - Vector256.Create(swing);
-        return Vector256.LessThan(side, Vector256.Create(margins, first)).ExtractMostSignificantBits();
+        return Vector256.LessThan(d, Vector256.Create(reaches, first) + swing).ExtractMostSignificantBits();
     }
 
     /// <summary>Fills the table of where every gathered car will be at each step time (its planned speed and drift, within the lanes it may sweep).</summary>
     private void PredictTraffic()
     {
-        for (var i = 0; i < carCount; i++)
-            halfWidths[i] = cars[i].HalfW;
         for (var s = 0; s < StepTimes.Length; s++)
         {
             var t = StepTimes[s];
