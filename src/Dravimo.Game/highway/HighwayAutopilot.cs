@@ -561,7 +561,7 @@ public sealed class HighwayAutopilot : Behaviour
                         return plan;
                     }
                     if (cz > pz)
-                        limit = MathF.Min(limit, MathF.Max(0f, c.Vz) + MathF.Sqrt(2f * planBraking * MathF.Max(0f, gap - 2.5f)));
+                        limit = SlowFor(limit, MathF.Max(0f, c.Vz), 2f * planBraking * MathF.Max(0f, gap - 2.5f));
                 }
             }
             if (t == 0f)
@@ -595,6 +595,20 @@ public sealed class HighwayAutopilot : Behaviour
         if (targetIndex >= 0 && !float.IsPositiveInfinity(plan.NearMissIn))
             plan.Target = targetIndex;
         return plan;
+    }
+
+    /// <summary>
+    /// min(<paramref name="limit"/>, <paramref name="carSpeed"/> + √<paramref name="room"/>): the speed from which the
+    /// player still stops behind a car <paramref name="room"/> (2 × braking × distance) away. Most cars are far
+    /// enough not to matter: the square root is taken only when the squares do not settle it with room to spare
+    /// (well beyond any rounding), so the result is the same to the last bit.
+    /// </summary>
+    internal static float SlowFor(float limit, float carSpeed, float room)
+    {
+        var over = limit - carSpeed;
+        if (over <= 0f || room > over * over * (1f + 1e-5f))
+            return limit;
+        return MathF.Min(limit, carSpeed + MathF.Sqrt(room));
     }
 
     private static float[] BuildStepTimes()
