@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Dravimo.Engine;
 using Dravimo.Game.Match;
@@ -16,6 +17,10 @@ namespace Dravimo.Game.Highway;
 /// whatever blocks the chosen path. Player 1's bot presses restart 3 s after a match has ended. It drives through
 /// the same input axes a player uses. Deterministic (game time only) and allocation-free per frame.
 /// </summary>
+/// <remarks>
+/// The planning methods run every frame for as long as the bot drives: they are compiled fully optimised at once
+/// rather than first as quick unoptimised code, which on a busy machine could stay in use for many seconds.
+/// </remarks>
 public sealed class HighwayAutopilot : Behaviour
 {
     /// <summary>Speed held while no near miss is in reach, km/h.</summary>
@@ -225,6 +230,7 @@ public sealed class HighwayAutopilot : Behaviour
     }
 
     /// <summary>Copies the traffic within reach into the reused buffer, relative positions, sizes and velocities.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Gather(ZRK_TrafficPooling pool, float px, float pz)
     {
         var list = pool.Cars;
@@ -333,6 +339,7 @@ public sealed class HighwayAutopilot : Behaviour
     /// A car closing in on a slower one in its way will soon be that slow (it brakes, or it runs into it): it is
     /// planned with the slower car's speed. One pass carries this one car back along a queue.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Anticipate()
     {
         for (var i = 0; i < carCount; i++)
@@ -398,6 +405,7 @@ public sealed class HighwayAutopilot : Behaviour
     /// near miss beats none, the sooner the better, one that keeps the combo going first; without one, the plan
     /// that gets furthest wins.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Plan Choose(ZRK_TrafficPooling pool, float px, float vx, float v)
     {
         var vMin = (ZRK_Properties.Instance?.minimumSpeedForOverSpeed ?? 80f) / 3.6f + 5f;
@@ -491,6 +499,7 @@ public sealed class HighwayAutopilot : Behaviour
     /// target stays -1 when the side ray would never reach it or the way is blocked first); without one,
     /// reports how far the player got and how long the way stayed free.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Plan Roll(float px, float vx, float v, float x, float speed, int targetIndex)
     {
         var threshold = (ZRK_Properties.Instance?.minimumSpeedForOverSpeed ?? 80f) / 3.6f;
@@ -603,6 +612,7 @@ public sealed class HighwayAutopilot : Behaviour
     /// enough not to matter: the square root is taken only when the squares do not settle it with room to spare
     /// (well beyond any rounding), so the result is the same to the last bit.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static float SlowFor(float limit, float carSpeed, float room)
     {
         var over = limit - carSpeed;
@@ -623,6 +633,7 @@ public sealed class HighwayAutopilot : Behaviour
     /// Bit k set: car <paramref name="first"/> + k may pass closer to the player at <paramref name="cx"/> than its margin
     /// (the side gap of the scalar test, eight cars at a time, against the car's reach plus the nose's swing).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private uint NearMask(int at, int first, float cx, Vector256<float> swing)
     {
         var x = Vector256.Create(cx);
@@ -633,6 +644,7 @@ public sealed class HighwayAutopilot : Behaviour
     }
 
     /// <summary>Fills the table of where every gathered car will be at each step time (its planned speed and drift, within the lanes it may sweep).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PredictTraffic()
     {
         for (var s = 0; s < StepTimes.Length; s++)
@@ -665,6 +677,7 @@ public sealed class HighwayAutopilot : Behaviour
     }
 
     /// <summary>The highest speed, m/s, from which the car still stops behind everything in its planned path.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float AllowedSpeed(float px, float targetX, float v)
     {
         var allowed = float.PositiveInfinity;
@@ -691,6 +704,7 @@ public sealed class HighwayAutopilot : Behaviour
     /// Whether traffic car <paramref name="index"/> may soon brake hard: a car drives, or is moving in, within
     /// reach of its forward sensing volume (three body lengths beyond its nose, with some time to spare).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool MayBrake(int index)
     {
         ref var a = ref cars[index];
