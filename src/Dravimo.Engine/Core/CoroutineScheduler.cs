@@ -19,6 +19,8 @@ internal sealed class CoroutineScheduler(EngineHost host)
         public required Behaviour Owner;
         public required string Name;
         public required MethodInfo Method;
+        /// <summary>The method bound to its owner when it returns nothing (the usual case): a call without reflection, which allocates nothing.</summary>
+        public Action? Call;
         public double Due;
         public float Period;
         public bool Cancelled;
@@ -238,7 +240,8 @@ internal sealed class CoroutineScheduler(EngineHost host)
             host.Logger.Error($"InvokeRepeating of {owner.GetType().Name}.{methodName} needs a repeat rate above 0; it runs once.");
             period = -1f;
         }
-        invokes.Add(new InvokeTimer { Owner = owner, Name = methodName, Method = method, Due = host.Time.time + Math.Max(0f, delay), Period = period });
+        var call = method.ReturnType == typeof(void) ? method.CreateDelegate<Action>(owner) : null;
+        invokes.Add(new InvokeTimer { Owner = owner, Name = methodName, Method = method, Call = call, Due = host.Time.time + Math.Max(0f, delay), Period = period });
     }
 
     public void CancelInvoke(Behaviour owner, string? methodName)
@@ -277,8 +280,16 @@ internal sealed class CoroutineScheduler(EngineHost host)
                 while (!t.Cancelled && t.Owner.IsAlive() && now >= t.Due && fired < 64)
                 {
                     fired++;
-                    try { t.Method.Invoke(t.Owner, null); }
-                    catch (TargetInvocationException e) { host.ReportException(e.InnerException ?? e, t.Owner, "Invoke " + t.Name); }
+                    if (t.Call is { } call)
+                    {
+                        try { call(); }
+                        catch (Exception e) { host.ReportException(e, t.Owner, "Invoke " + t.Name); }
+                    }
+                    else
+                    {
+                        try { t.Method.Invoke(t.Owner, null); }
+                        catch (TargetInvocationException e) { host.ReportException(e.InnerException ?? e, t.Owner, "Invoke " + t.Name); }
+                    }
                     if (t.Period > 0f)
                         t.Due += t.Period;
                     else

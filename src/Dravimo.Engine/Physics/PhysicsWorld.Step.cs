@@ -1,10 +1,14 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 
 namespace Dravimo.Engine;
 
 public sealed partial class PhysicsWorld
 {
+    // The per-step loops over every body and wheel are marked to be compiled fully optimised at once: they run
+    // many times a frame for the whole game, and quick unoptimised code could stay in use for seconds on a busy machine.
+
     /// <summary>
     /// One physics step of <paramref name="dt"/> seconds: game-code moves are taken over, forces, gravity, drag and
     /// wheels act, Jitter steps, poses go back to the transforms, then trigger and collision callbacks run.
@@ -38,6 +42,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Takes over every pose that game code changed since the last step: teleports of bodies, moved or re-parented colliders.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncFromTransforms()
     {
         for (var i = 0; i < bodies.Count; i++)
@@ -71,6 +76,7 @@ public sealed partial class PhysicsWorld
             CheckColliderMoved(staticColliders[i]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CheckColliderMoved(Collider c)
     {
         var t = c.transform;
@@ -100,6 +106,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Forces, gravity and drag into velocities; kinematic targets into velocities; velocity snapshot for contacts.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PrepareBodies(float dt)
     {
         for (var i = 0; i < bodies.Count; i++)
@@ -177,6 +184,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Poses back to the transforms; angular speed capped; non-finite states reset to the last good pose.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WriteBack()
     {
         for (var i = 0; i < bodies.Count; i++)

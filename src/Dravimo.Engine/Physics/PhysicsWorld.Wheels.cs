@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 
 namespace Dravimo.Engine;
@@ -86,6 +87,7 @@ public sealed partial class PhysicsWorld
     /// tyre grip along and across the rolling direction, limited by load × friction curve; the wheel's spin is
     /// coupled to the rolling grip, driven by the motor and held by the brake.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void StepWheels(float h)
     {
         groundPushes.Clear();
@@ -112,6 +114,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolveWheels(Rigidbody rb, float h)
     {
         var b = rb.jbody!;
@@ -286,6 +289,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Casts the wheel's ray and prepares its contact frame, grip limits and the spin from motor and damping.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ProbeWheel(Rigidbody rb, WheelCollider wheel, in InverseInertia ii, float invMass, float h)
     {
         var b = rb.jbody!;
@@ -374,6 +378,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>After the step: the rendered spin of every wheel.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FinishWheels(float h)
     {
         for (var i = 0; i < bodies.Count; i++)

@@ -14,10 +14,17 @@ public readonly struct FrameLight
         Color = light.color;
         Intensity = Math.Max(0f, light.intensity);
         Range = Math.Max(1e-3f, light.range);
-        var half = Math.Clamp(light.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad;
-        CosOuter = light.type == LightType.Spot ? MathF.Cos(half) : -2f;
-        // The last fifth of the cone fades out so spot edges are soft.
-        CosInner = light.type == LightType.Spot ? MathF.Cos(half * 0.8f) : -1f;
+        if (light.type == LightType.Spot)
+        {
+            light.SpotCosines(out var outer, out var inner);
+            CosOuter = outer;
+            CosInner = inner;
+        }
+        else
+        {
+            CosOuter = -2f;
+            CosInner = -1f;
+        }
         CullingMask = light.cullingMask;
         Mode = light.renderMode;
         Glow = light.drawGlow;

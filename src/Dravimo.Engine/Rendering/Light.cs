@@ -56,6 +56,25 @@ public sealed class Light : Behaviour, IRenderRegistered
 
     private RenderSlot renderSlot = new();
 
+    // The cone's cosines, worked out again only when the angle changes (every frame reads them for every spot light).
+    private float conesFor = float.NaN;
+    private float cosOuter;
+    private float cosInner;
+
+    /// <summary>The cosines of the cone's outer edge and of where its soft edge begins (the last fifth of the cone fades out).</summary>
+    internal void SpotCosines(out float outer, out float inner)
+    {
+        if (spotAngle != conesFor)
+        {
+            var half = Math.Clamp(spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad;
+            cosOuter = MathF.Cos(half);
+            cosInner = MathF.Cos(half * 0.8f);
+            conesFor = spotAngle;
+        }
+        outer = cosOuter;
+        inner = cosInner;
+    }
+
     ref RenderSlot IRenderRegistered.RenderSlot => ref renderSlot;
 
     /// <summary>The render world that lists this component while it is enabled.</summary>

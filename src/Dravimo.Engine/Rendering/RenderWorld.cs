@@ -17,6 +17,7 @@ public sealed partial class RenderWorld : EngineSystem
     private readonly RenderRegistry<LensFlare> flares;
     private readonly List<StaticBatch> batches = [];
     private readonly List<FrameLight> frameLights = new(64);
+    private bool frameLightsTaken;
     private bool batchesStale;
     private uint particleSeeds;
 
@@ -58,7 +59,15 @@ public sealed partial class RenderWorld : EngineSystem
     public IReadOnlyList<StaticBatch> StaticBatches => batches;
 
     /// <summary>Point and spot lights as they stand this frame (after <see cref="BeforeRender"/>).</summary>
-    public IReadOnlyList<FrameLight> FrameLights => frameLights;
+    /// <remarks>Taken on the first read after <see cref="PrepareFrame"/> (nothing moves between it and the render), so a frame that nobody draws takes none.</remarks>
+    public IReadOnlyList<FrameLight> FrameLights
+    {
+        get
+        {
+            TakeFrameLights();
+            return frameLights;
+        }
+    }
 
     /// <summary>World boxes of the static renderers, for ground and occlusion queries.</summary>
     public StaticScenery Scenery { get; } = new();
@@ -130,6 +139,7 @@ public sealed partial class RenderWorld : EngineSystem
         var max = chosen.Length;
         if (max == 0)
             return 0;
+        TakeFrameLights();
         Span<float> scores = stackalloc float[max];
         var n = 0;
         for (var i = 0; i < frameLights.Count; i++)
@@ -204,6 +214,14 @@ public sealed partial class RenderWorld : EngineSystem
             if (batches[b].MemberCount == 0)
                 batches.RemoveAt(b);
         }
+        frameLightsTaken = false;
+    }
+
+    private void TakeFrameLights()
+    {
+        if (frameLightsTaken)
+            return;
+        frameLightsTaken = true;
         frameLights.Clear();
         for (var i = 0; i < lights.Count; i++)
         {

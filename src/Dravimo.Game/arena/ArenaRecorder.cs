@@ -25,7 +25,7 @@ public sealed class ArenaRecorder : EngineSystem
 
     public override void EndOfFrame()
     {
-        var arena = ZRK_ArenaHandler.Instance;
+        var arena = ZRK_ArenaHandler.Enabled;
         if (arena is null)
             return;
         if (arena != current)

@@ -86,7 +86,14 @@ public sealed class ZRK_ArenaHandler : Behaviour, IArenaStatus, IVehicleArena
         introCamera?.gameObject.SetActive(true);
     }
 
-    protected override void OnEnable() => ZRK_PlayerHandler.OnPlayerSpawned += ZRK_GameplayHandler_OnPlayerSpawned;
+    /// <summary>The arena controller that was last enabled and is still alive, or null; never searches the scene (for lookups made every frame in any scene).</summary>
+    public static ZRK_ArenaHandler? Enabled => _Instance.Live;
+
+    protected override void OnEnable()
+    {
+        _Instance.Set(this);
+        ZRK_PlayerHandler.OnPlayerSpawned += ZRK_GameplayHandler_OnPlayerSpawned;
+    }
 
     protected override void OnDisable() => ZRK_PlayerHandler.OnPlayerSpawned -= ZRK_GameplayHandler_OnPlayerSpawned;
 

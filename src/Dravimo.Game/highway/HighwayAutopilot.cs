@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Dravimo.Engine;
 using Dravimo.Game.Match;
@@ -16,6 +17,10 @@ namespace Dravimo.Game.Highway;
 /// whatever blocks the chosen path. Player 1's bot presses restart 3 s after a match has ended. It drives through
 /// the same input axes a player uses. Deterministic (game time only) and allocation-free per frame.
 /// </summary>
+/// <remarks>
+/// The planning methods run every frame for as long as the bot drives: they are compiled fully optimised at once
+/// rather than first as quick unoptimised code, which on a busy machine could stay in use for many seconds.
+/// </remarks>
 public sealed class HighwayAutopilot : Behaviour
 {
     /// <summary>Speed held while no near miss is in reach, km/h.</summary>
@@ -50,6 +55,9 @@ public sealed class HighwayAutopilot : Behaviour
     public float hedge = 0.4f;
 
     private const float Step = 0.05f;
+
+    /// <summary>Metres the vector pre-test of a plan's side gaps reaches beyond the exact test (far more than their rounding).</summary>
+    private const float ReachSlack = 1e-3f;
     private const float Horizon = 4f;
     private const float SideSafety = 0.3f;
     private const float LateralGain = 2.2f;
@@ -100,7 +108,7 @@ public sealed class HighwayAutopilot : Behaviour
     private float[] aheadLo = new float[32 * StepTimes.Length];
     private float[] aheadHi = new float[32 * StepTimes.Length];
     private float[] aheadZ = new float[32 * StepTimes.Length];
-    private float[] halfWidths = new float[32];
+    private float[] reaches = new float[32];
     private float[] margins = new float[32];
     private Plan[] brushPlans = new Plan[64];
     private int brushCount;
@@ -222,6 +230,7 @@ public sealed class HighwayAutopilot : Behaviour
     }
 
     /// <summary>Copies the traffic within reach into the reused buffer, relative positions, sizes and velocities.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Gather(ZRK_TrafficPooling pool, float px, float pz)
     {
         var list = pool.Cars;
@@ -238,7 +247,7 @@ public sealed class HighwayAutopilot : Behaviour
             aheadLo = new float[stride * StepTimes.Length];
             aheadHi = new float[stride * StepTimes.Length];
             aheadZ = new float[stride * StepTimes.Length];
-            halfWidths = new float[stride];
+            reaches = new float[stride];
             margins = new float[stride];
         }
         carCount = 0;
@@ -330,6 +339,7 @@ public sealed class HighwayAutopilot : Behaviour
     /// A car closing in on a slower one in its way will soon be that slow (it brakes, or it runs into it): it is
     /// planned with the slower car's speed. One pass carries this one car back along a queue.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Anticipate()
     {
         for (var i = 0; i < carCount; i++)
@@ -395,6 +405,7 @@ public sealed class HighwayAutopilot : Behaviour
     /// near miss beats none, the sooner the better, one that keeps the combo going first; without one, the plan
     /// that gets furthest wins.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Plan Choose(ZRK_TrafficPooling pool, float px, float vx, float v)
     {
         var vMin = (ZRK_Properties.Instance?.minimumSpeedForOverSpeed ?? 80f) / 3.6f + 5f;
@@ -488,6 +499,7 @@ public sealed class HighwayAutopilot : Behaviour
     /// target stays -1 when the side ray would never reach it or the way is blocked first); without one,
     /// reports how far the player got and how long the way stayed free.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Plan Roll(float px, float vx, float v, float x, float speed, int targetIndex)
     {
         var threshold = (ZRK_Properties.Instance?.minimumSpeedForOverSpeed ?? 80f) / 3.6f;
@@ -512,6 +524,10 @@ public sealed class HighwayAutopilot : Behaviour
         }
         for (var i = n; i < margins.Length; i++)
             margins[i] = float.NegativeInfinity;
+        // The side distance within which each car needs the closer look: its margin and both half widths, with a
+        // little to spare so that the one-sum test never leaves out a car the exact test below would keep.
+        for (var i = 0; i < margins.Length; i++)
+            reaches[i] = i < n ? margins[i] + cars[i].HalfW + halfWidth + ReachSlack : float.NegativeInfinity;
         var wide = Vector256.IsHardwareAccelerated;
         // Each step checks the traffic where it is at time t, then moves the player on to t + Step.
         for (var s = 0; s < StepTimes.Length; s++)
@@ -521,10 +537,11 @@ public sealed class HighwayAutopilot : Behaviour
             var row = s * stride;
             // The player's nose swings out with its sideways speed (as in SideGap).
             var swing = halfLength * MathF.Abs(u) / MathF.Max(pv, 5f);
+            var swingV = Vector256.Create(swing);
             for (var block = 0; block < n; block += Lanes)
             {
                 // Most cars are well off to the side: eight at a time are told apart from the few that need a closer look.
-                var near = wide ? NearMask(row + block, block, cx, swing) : 0xFFu;
+                var near = wide ? NearMask(row + block, block, cx, swingV) : 0xFFu;
                 while (near != 0)
                 {
                     var i = block + BitOperations.TrailingZeroCount(near);
@@ -553,7 +570,7 @@ public sealed class HighwayAutopilot : Behaviour
                         return plan;
                     }
                     if (cz > pz)
-                        limit = MathF.Min(limit, MathF.Max(0f, c.Vz) + MathF.Sqrt(2f * planBraking * MathF.Max(0f, gap - 2.5f)));
+                        limit = SlowFor(limit, MathF.Max(0f, c.Vz), 2f * planBraking * MathF.Max(0f, gap - 2.5f));
                 }
             }
             if (t == 0f)
@@ -589,6 +606,21 @@ public sealed class HighwayAutopilot : Behaviour
         return plan;
     }
 
+    /// <summary>
+    /// min(<paramref name="limit"/>, <paramref name="carSpeed"/> + √<paramref name="room"/>): the speed from which the
+    /// player still stops behind a car <paramref name="room"/> (2 × braking × distance) away. Most cars are far
+    /// enough not to matter: the square root is taken only when the squares do not settle it with room to spare
+    /// (well beyond any rounding), so the result is the same to the last bit.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float SlowFor(float limit, float carSpeed, float room)
+    {
+        var over = limit - carSpeed;
+        if (over <= 0f || room > over * over * (1f + 1e-5f))
+            return limit;
+        return MathF.Min(limit, carSpeed + MathF.Sqrt(room));
+    }
+
     private static float[] BuildStepTimes()
     {
         var times = new List<float>();
@@ -599,23 +631,22 @@ public sealed class HighwayAutopilot : Behaviour
 
     /// <summary>
     /// Bit k set: car <paramref name="first"/> + k may pass closer to the player at <paramref name="cx"/> than its margin
-    /// (the same side gap as the scalar test, computed eight cars at a time).
+    /// (the side gap of the scalar test, eight cars at a time, against the car's reach plus the nose's swing).
     /// </summary>
-    private uint NearMask(int at, int first, float cx, float swing)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private uint NearMask(int at, int first, float cx, Vector256<float> swing)
     {
         var x = Vector256.Create(cx);
         var lo = Vector256.Create(aheadLo, at);
         var hi = Vector256.Create(aheadHi, at);
         var d = Vector256.Max(Vector256.Max(lo - x, x - hi), Vector256<float>.Zero);
-        var side = d - Vector256.Create(halfWidths, first) - Vector256.Create(halfWidth) - Vector256.Create(swing);
-        return Vector256.LessThan(side, Vector256.Create(margins, first)).ExtractMostSignificantBits();
+        return Vector256.LessThan(d, Vector256.Create(reaches, first) + swing).ExtractMostSignificantBits();
     }
 
     /// <summary>Fills the table of where every gathered car will be at each step time (its planned speed and drift, within the lanes it may sweep).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PredictTraffic()
     {
-        for (var i = 0; i < carCount; i++)
-            halfWidths[i] = cars[i].HalfW;
         for (var s = 0; s < StepTimes.Length; s++)
         {
             var t = StepTimes[s];
@@ -646,6 +677,7 @@ public sealed class HighwayAutopilot : Behaviour
     }
 
     /// <summary>The highest speed, m/s, from which the car still stops behind everything in its planned path.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float AllowedSpeed(float px, float targetX, float v)
     {
         var allowed = float.PositiveInfinity;
@@ -672,6 +704,7 @@ public sealed class HighwayAutopilot : Behaviour
     /// Whether traffic car <paramref name="index"/> may soon brake hard: a car drives, or is moving in, within
     /// reach of its forward sensing volume (three body lengths beyond its nose, with some time to spare).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool MayBrake(int index)
     {
         ref var a = ref cars[index];

@@ -143,8 +143,11 @@ public sealed class ZRK_TrafficCarController : Behaviour
         Lights(dt);
         for (var i = 0; i < wheelModels.Length; i++)
         {
-            wheelRotation += desiredSpeed * 20f * dt;
-            wheelModels[i].localRotation = Quaternion.Euler(wheelRotation, 0f, 0f);
+            // A turn about the axle alone: one sine and cosine instead of a full Euler rotation's three; the angle
+            // stays within a turn so that a long drive does not make the wheels stutter.
+            wheelRotation = (wheelRotation + desiredSpeed * 20f * dt) % 360f;
+            var (sin, cos) = MathF.SinCos(wheelRotation * Mathf.Deg2Rad * 0.5f);
+            wheelModels[i].localRotation = new Quaternion(sin, 0f, 0f, cos);
         }
     }
 

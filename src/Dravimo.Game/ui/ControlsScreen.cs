@@ -31,7 +31,8 @@ public sealed class ControlsScreen : Behaviour
     private int closedAt = -1;
 
     /// <summary>The open controls screen, if any (the pause keys leave it alone while it is open).</summary>
-    public static ControlsScreen? Open => _Instance.Find() is { isActiveAndEnabled: true } s ? s : null;
+    /// <remarks>Every frame asks: the screen registers itself when it is shown, so asking never searches the scene.</remarks>
+    public static ControlsScreen? Open => _Instance.Live is { isActiveAndEnabled: true } s ? s : null;
 
     /// <summary>
     /// Whether the controls screen has this frame's keys: it is open, or it closed this frame (on the Escape or B
@@ -176,6 +177,8 @@ public sealed class ControlsScreen : Behaviour
         editor.ResetToDefaults();
         Commit("Back to the default controls.");
     }
+
+    protected override void OnEnable() => _Instance.Set(this);
 
     protected override void Update()
     {

@@ -20,6 +20,14 @@ public sealed class Clocked : Behaviour
 
     private void Repeat() => repeated++;
 
+    private void Fails()
+    {
+        repeated++;
+        throw new InvalidOperationException("the timer's own fault");
+    }
+
+    private int Counted() => ++invoked;
+
     public IEnumerator Waits(AsyncOperation op)
     {
         trace.Add("start");
@@ -172,6 +180,22 @@ public sealed class TimeTests
         c.Invoke("Ping", 0.1f);
         host.StepSeconds(0.2);
         Assert.Equal(1, c.invoked);
+    }
+
+    [Fact]
+    [ExpectErrorLine("InvalidOperationException in Invoke Fails of Clocked on 'c': the timer's own fault")]
+    public void AnInvokedMethodThatThrowsIsReportedAsItselfAndKeepsItsTimer()
+    {
+        Clocked c = null!;
+        using var host = TestHost.Boot(_ => c = new GameObject("c").AddComponent<Clocked>());
+        c.InvokeRepeating("Fails", 0.1f, 0.25f);
+        // A method with a result runs too (it is called the slower way).
+        c.Invoke("Counted", 0.1f);
+        host.StepSeconds(0.7);
+        Assert.Equal(3, c.repeated);
+        Assert.True(c.IsInvoking("Fails"));
+        Assert.Equal(1, c.invoked);
+        Assert.Equal(3, host.Logger.Errors().Count(l => l.Contains("InvalidOperationException in Invoke Fails")));
     }
 
     [Fact]

@@ -57,6 +57,32 @@ public sealed class LightingTests
     }
 
     [Fact]
+    public void EachFrameSeesItsLightsAsTheyStandThen()
+    {
+        Light spot = null!;
+        using var host = TestHost.Boot(_ => spot = AddLight(new Vector3(0f, 3f, 0f), LightType.Spot));
+        var world = RenderWorld.Of(host);
+        host.Step();
+        var first = world.FrameLights.Single();
+        Assert.Equal(MathF.Cos(15f * Mathf.Deg2Rad), first.CosOuter, 5);
+        Assert.Equal(MathF.Cos(12f * Mathf.Deg2Rad), first.CosInner, 5);
+
+        // A wider cone and a move between frames show in the next frame's list, not before.
+        spot.spotAngle = 90f;
+        spot.transform.position = new Vector3(2f, 3f, 0f);
+        Assert.Equal(first.CosOuter, world.FrameLights.Single().CosOuter);
+        host.Step();
+        var second = world.FrameLights.Single();
+        Assert.Equal(MathF.Cos(45f * Mathf.Deg2Rad), second.CosOuter, 5);
+        Assert.Equal(MathF.Cos(36f * Mathf.Deg2Rad), second.CosInner, 5);
+        Assert.Equal(new Vector3(2f, 3f, 0f), second.Position);
+
+        spot.enabled = false;
+        host.Step();
+        Assert.Empty(world.FrameLights);
+    }
+
+    [Fact]
     public void TheSunIsTheNamedOneOrTheBrightestDirectionalLight()
     {
         Light dim = null!, bright = null!;
