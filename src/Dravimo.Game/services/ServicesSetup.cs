@@ -117,6 +117,15 @@ public static class ServicesSetup
             ? uri
             : null;
 
+    /// <summary>
+    /// The last fetch as the report says it. The client starts as a failure with reason invalid, which asks for no action;
+    /// a run that never fetched (a scene started straight from the command line: the menu fetches) says so instead.
+    /// </summary>
+    internal static string FetchStatusText(FetchInfo fetch)
+        => fetch == FetchInfo.None ? "Not fetched"
+            : fetch.Status == LastFetchStatus.Failure ? "Failure: " + fetch.FailureReason
+            : fetch.Status.ToString();
+
     private static JsonObject Report(PlatformServices services)
     {
         var remote = services.RemoteConfig;
@@ -126,7 +135,7 @@ public static class ServicesSetup
             ["remoteConfig"] = new JsonObject
             {
                 ["source"] = remote is HttpRemoteConfigClient http ? http.SourceText : remote.GetType().Name,
-                ["status"] = fetch.Status == LastFetchStatus.Failure ? "Failure: " + fetch.FailureReason : fetch.Status.ToString(),
+                ["status"] = FetchStatusText(fetch),
                 ["keysApplied"] = FBRemoteConfigManager.KeysApplied,
             },
             ["push"] = services.PushMessaging is PushClientBase push

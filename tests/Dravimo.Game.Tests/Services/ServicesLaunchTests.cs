@@ -46,4 +46,22 @@ public sealed class ServicesLaunchTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void AMatchStartedStraightFromTheCommandLineReportsThatNothingWasFetchedRatherThanAFailure()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "dravimo-launch-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var host = EngineHost.StartHeadless(GameSetup.Configure(new HostOptions { DataDirectory = dir }));
+            host.LoadScene(SceneCatalogue.Highway);
+            host.Step(30);
+            Assert.Equal("Not fetched", (string?)host.ReportSections["services"]()!["remoteConfig"]!["status"]);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
