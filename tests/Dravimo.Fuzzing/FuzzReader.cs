@@ -84,3 +84,20 @@ internal sealed class Scratch : IDisposable
         }
     }
 }
+
+/// <summary>Where a stored file's damaged bytes go: the file alone, the file beside a good backup, a lone backup, or a damaged backup beside a good file.</summary>
+internal enum BackupLayout { Alone, GoodBackup, BackupOnly, GoodFile }
+
+internal static class BackupLayouts
+{
+    /// <summary>Writes <paramref name="bytes"/> and, where the layout has one, the good copy as <paramref name="file"/> and its ".bak".</summary>
+    public static void Place(string file, byte[] good, byte[] bytes, BackupLayout layout)
+    {
+        var backup = file + ".bak";
+        File.WriteAllBytes(layout == BackupLayout.BackupOnly ? backup : file, layout == BackupLayout.GoodFile ? good : bytes);
+        if (layout == BackupLayout.GoodBackup)
+            File.WriteAllBytes(backup, good);
+        if (layout == BackupLayout.GoodFile)
+            File.WriteAllBytes(backup, bytes);
+    }
+}

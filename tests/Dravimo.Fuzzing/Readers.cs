@@ -25,25 +25,18 @@ public static class Readers
 
     private const string GoodPrefs = "{\n  \"coins\": 120,\n  \"owned\": \"car1,car2\",\n  \"volume\": 0.5,\n  \"name\": \"Ana\"\n}";
 
-    /// <summary>Where the damaged bytes go: the file alone, the file beside a good backup, a lone backup, or a damaged backup beside a good file.</summary>
-    private enum PrefsLayout { Alone, GoodBackup, BackupOnly, GoodFile }
-
     public static FuzzReader Preferences { get; } = FuzzReader.Of("preferences",
-        Gen.Select(BadInput.Document([GoodPrefs, "{}", "{\"coins\":1,}"], ["coins", "owned", "volume", "name", ""], ["car1", "Ana", "", "12", "\ud800", "\udc00x"]), Gen.Enum<PrefsLayout>()),
+        Gen.Select(BadInput.Document([GoodPrefs, "{}", "{\"coins\":1,}"], ["coins", "owned", "volume", "name", ""], ["car1", "Ana", "", "12", "\ud800", "\udc00x"]), Gen.Enum<BackupLayout>()),
         static x => CheckPrefs(x.Item1, x.Item2),
         static x => x.Item2 + ", " + BadInput.Show(x.Item1));
 
-    private static void CheckPrefs(byte[] bytes, PrefsLayout layout)
+    private static void CheckPrefs(byte[] bytes, BackupLayout layout)
     {
         using var dir = new Scratch();
         var file = dir[PrefsStore.FileName];
         var backup = file + ".bak";
         var good = Encoding.UTF8.GetBytes(GoodPrefs);
-        File.WriteAllBytes(layout == PrefsLayout.BackupOnly ? backup : file, layout == PrefsLayout.GoodFile ? good : bytes);
-        if (layout == PrefsLayout.GoodBackup)
-            File.WriteAllBytes(backup, good);
-        if (layout == PrefsLayout.GoodFile)
-            File.WriteAllBytes(backup, bytes);
+        BackupLayouts.Place(file, good, bytes, layout);
         var damaged = !IsPrefsObject(bytes);
         using var log = new Logger(null, echoToConsole: false);
         var store = new PrefsStore(dir.Directory, log);
@@ -53,22 +46,22 @@ public static class Readers
         _ = store.GetString("name");
         _ = store.GetInt("volume");
         _ = store.GetString("coins");
-        if (layout is PrefsLayout.GoodBackup or PrefsLayout.GoodFile)
+        if (layout is BackupLayout.GoodBackup or BackupLayout.GoodFile)
         {
-            var kept = layout == PrefsLayout.GoodFile ? file : backup;
+            var kept = layout == BackupLayout.GoodFile ? file : backup;
             if (!File.Exists(kept) || !File.ReadAllBytes(kept).AsSpan().SequenceEqual(good))
                 throw Fault("opening the preferences changed the good " + Path.GetFileName(kept));
-            if ((layout == PrefsLayout.GoodFile || damaged) && store.GetInt("coins") != 120)
+            if ((layout == BackupLayout.GoodFile || damaged) && store.GetInt("coins") != 120)
                 throw Fault($"the good {Path.GetFileName(kept)} was not used: coins read {store.GetInt("coins")}");
         }
-        if (damaged && layout != PrefsLayout.GoodFile && !HasProblemLine(log))
+        if (damaged && layout != BackupLayout.GoodFile && !HasProblemLine(log))
             throw Fault("a damaged preferences file was taken without a word in the log");
         store.SetInt("fuzzed", 1);
         if (store.Save())
         {
             if (!IsPrefsObject(File.ReadAllBytes(file)))
                 throw Fault("the saved preferences do not read back");
-            if (File.Exists(backup) && !IsPrefsObject(File.ReadAllBytes(backup)) && !(layout == PrefsLayout.GoodFile))
+            if (File.Exists(backup) && !IsPrefsObject(File.ReadAllBytes(backup)) && !(layout == BackupLayout.GoodFile))
                 throw Fault("a save left a damaged backup behind");
         }
         else if (!store.SavingRefused && !store.SaveFailing)

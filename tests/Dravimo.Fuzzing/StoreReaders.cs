@@ -31,28 +31,21 @@ public static class StoreReaders
 
     private const string HighwaySedan = "Highway / Sedan";
 
-    /// <summary>Where the damaged bytes go, as for the preferences: alone, beside a good backup, a lone backup, or a damaged backup beside a good file.</summary>
-    private enum Layout { Alone, GoodBackup, BackupOnly, GoodFile }
-
     public static FuzzReader BestTables { get; } = FuzzReader.Of("best tables",
         Gen.Select(BadInput.Document([GoodBest, "{\"version\":1,\"tables\":{}}", "{\"version\":1,\"tables\":{\"a\":[]},}"],
                 ["version", "tables", HighwaySedan, "Arena / Tank", "name", "points", "nearMisses", "bestCombo", "topSpeedKmh", "distanceMetres", "when", ""],
                 ["Ana", "2026-11-02T18:04:05Z", "2026-13-45T99:00:00Z", "", "\ud800", "x\udc00", "               long name that goes on"]),
-            Gen.Enum<Layout>()),
+            Gen.Enum<BackupLayout>()),
         static x => CheckBest(x.Item1, x.Item2),
         static x => x.Item2 + ", " + BadInput.Show(x.Item1));
 
-    private static void CheckBest(byte[] bytes, Layout layout)
+    private static void CheckBest(byte[] bytes, BackupLayout layout)
     {
         using var dir = new Scratch();
         var file = dir[BestTableStore.FileName];
         var backup = file + ".bak";
         var good = Encoding.UTF8.GetBytes(GoodBest);
-        File.WriteAllBytes(layout == Layout.BackupOnly ? backup : file, layout == Layout.GoodFile ? good : bytes);
-        if (layout == Layout.GoodBackup)
-            File.WriteAllBytes(backup, good);
-        if (layout == Layout.GoodFile)
-            File.WriteAllBytes(backup, bytes);
+        BackupLayouts.Place(file, good, bytes, layout);
         using var log = new Logger(null, echoToConsole: false);
         var store = new BestTableStore(dir.Directory, log);
         foreach (var table in store.TableKeys)
@@ -77,17 +70,17 @@ public static class StoreReaders
             if (!log.Lines.Any(static l => l.Level == LogLevel.Error))
                 throw Fault("a file was set aside without a word in the log");
         }
-        if (layout is Layout.GoodBackup or Layout.GoodFile)
+        if (layout is BackupLayout.GoodBackup or BackupLayout.GoodFile)
         {
             if (store.Entries(HighwaySedan) is not [{ Name: "Ana", Points: 1200 }, { Name: "Bo" }])
             {
                 // The good file must be what was read, unless the damaged bytes beside it were read instead as a good file.
-                var tookDamaged = layout == Layout.GoodBackup && !Directory.GetFiles(dir.Directory, "*.corrupt-*").Any();
+                var tookDamaged = layout == BackupLayout.GoodBackup && !Directory.GetFiles(dir.Directory, "*.corrupt-*").Any();
                 if (!tookDamaged)
-                    throw Fault($"the good {(layout == Layout.GoodFile ? "file" : "backup")} was not used");
+                    throw Fault($"the good {(layout == BackupLayout.GoodFile ? "file" : "backup")} was not used");
             }
             // The good backup may be written again from what it held, after the damaged file went aside; the good file never.
-            if (layout == Layout.GoodFile && !File.ReadAllBytes(file).AsSpan().SequenceEqual(good))
+            if (layout == BackupLayout.GoodFile && !File.ReadAllBytes(file).AsSpan().SequenceEqual(good))
                 throw Fault("opening the best tables changed the good file");
         }
         // A new run goes on and reads back from the file, with every run that was there before it.
