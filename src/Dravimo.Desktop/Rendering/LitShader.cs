@@ -204,8 +204,7 @@ public sealed class LitShader : IDisposable
         lightPosLoc = Raylib.GetShaderLocation(Shader, "lightPosRange");
         lightColorLoc = Raylib.GetShaderLocation(Shader, "lightColorInner");
         lightDirLoc = Raylib.GetShaderLocation(Shader, "lightDirOuter");
-        Material = Raylib.LoadMaterialDefault();
-        Material.Shader = Shader;
+        Material = ShaderMaterial.Create(Shader);
     }
 
     public LitShading Shading { get; }

@@ -36,8 +36,7 @@ internal sealed class VertexColourShader : IDisposable
         var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The sky shader did not compile on this OpenGL driver.");
-        Material = Raylib.LoadMaterialDefault();
-        Material.Shader = shader;
+        Material = ShaderMaterial.Create(shader);
     }
 
     /// <summary>A material that draws with this shader.</summary>
