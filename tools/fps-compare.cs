@@ -73,11 +73,11 @@ try
         foreach (var (name, dll) in order)
         {
             var report = Path.Combine(scratch, $"{name}-{round}.json");
-            // A run that fails is tried once more (and said so), so one crash does not lose the whole comparison.
+            // A run that fails is tried again, up to three times (and said so), so one crash does not lose the whole comparison.
             for (var attempt = 1; !RunOnce(dll, report, Path.Combine(scratch, $"{name}-{round}-{attempt}-data"), out var problem); attempt++)
             {
-                if (attempt == 2)
-                    throw new InvalidOperationException($"the {name} build failed twice: {problem}");
+                if (attempt == 3)
+                    throw new InvalidOperationException($"the {name} build failed three times: {problem}");
                 Console.WriteLine($"        the {name} build failed ({problem}); running it again");
             }
             var json = JsonNode.Parse(File.ReadAllText(report))!;
