@@ -40,6 +40,7 @@ public static class WindowRunner
             var quality = QualityProfile.For(options.Quality);
             // Raylib's own messages go to the game's log (held until the host's log exists).
             RaylibLog.Install();
+            DriverThread.Prefer();
             // The probe's connection is still open here, so the X server cannot reset under the window's own.
             // Multisampling is asked for only where the driver is a hardware one (the window is reopened for it).
             opened = Multisampling.OpenWindow(options.Width, options.Height, "Dravimo", ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint, quality);

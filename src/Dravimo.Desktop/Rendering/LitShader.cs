@@ -73,20 +73,18 @@ public sealed class LitShader : IDisposable
         }
 
         // Fog, then a fade into the horizon colour before the far plane, so the end of the drawn world never shows.
+        // fogParams: x density in log2 units, y mode (0 none, 1 exponential, 2 squared, 3 linear), z end, w 1/(end - start);
+        // farFade: x start, y 1/(end - start). One exp2 serves both exponential modes and selects stand in for branches,
+        // since a software rasteriser runs every side of a branch for its pixels anyway.
         vec3 fogged(vec3 color, float dist)
         {
-            if (fogParams.y > 0.5)
-            {
-                float f;
-                if (fogParams.y < 1.5)
-                    f = exp(-fogParams.x * dist);
-                else if (fogParams.y < 2.5)
-                    f = exp(-(fogParams.x * dist) * (fogParams.x * dist));
-                else
-                    f = clamp((fogParams.w - dist) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
-                color = mix(fogColor, color, f);
-            }
-            return mix(color, fadeColor, smoothstep(farFade.x, farFade.y, dist));
+            float x = fogParams.x * dist;
+            float e = exp2(-x * (fogParams.y > 1.5 ? x : 1.0));
+            float linear = clamp((fogParams.z - dist) * fogParams.w, 0.0, 1.0);
+            float f = fogParams.y > 2.5 ? linear : (fogParams.y > 0.5 ? e : 1.0);
+            color = mix(fogColor, color, f);
+            float t = clamp((dist - farFade.x) * farFade.y, 0.0, 1.0);
+            return mix(color, fadeColor, t * t * (3.0 - 2.0 * t));
         }
         """;
 
@@ -206,8 +204,7 @@ public sealed class LitShader : IDisposable
         lightPosLoc = Raylib.GetShaderLocation(Shader, "lightPosRange");
         lightColorLoc = Raylib.GetShaderLocation(Shader, "lightColorInner");
         lightDirLoc = Raylib.GetShaderLocation(Shader, "lightDirOuter");
-        Material = Raylib.LoadMaterialDefault();
-        Material.Shader = Shader;
+        Material = ShaderMaterial.Create(Shader);
     }
 
     public LitShading Shading { get; }

@@ -19,7 +19,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<Camera> cameraOrder = [];
     private readonly List<IScreenOverlay> overlays = [];
     private LitShader[] shaders = [];
-    private Raylib_cs.Material unlit;
+    private VertexColourShader? skyShader;
     private Texture2D glowTexture;
     private Texture2D blobTexture;
     private bool loaded;
@@ -85,7 +85,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         DriverName = GlNative.RendererName();
         SamplesPerPixel = Math.Max(1, GlNative.GetInteger(GlNative.Samples, 1));
         counters = FragmentCounters.TryCreate();
-        unlit = Raylib.LoadMaterialDefault();
+        skyShader = new VertexColourShader();
         var glow = Raylib.GenImageGradientRadial(64, 64, 0f, RColor.White, new RColor(255, 255, 255, 0));
         glowTexture = Raylib.LoadTextureFromImage(glow);
         Raylib.UnloadImage(glow);
@@ -320,7 +320,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         var model = Matrix4x4.CreateScale(far * 0.9f) * Matrix4x4.CreateTranslation(eye);
         foreach (var part in meshes.Get(dome))
         {
-            Raylib.DrawMesh(part, unlit, ViewMath.ToRaylib(model));
+            Raylib.DrawMesh(part, skyShader!.Material, ViewMath.ToRaylib(model));
             drawCalls++;
             triangles += part.TriangleCount;
         }
@@ -343,9 +343,19 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         for (var i = 0; i < shaders.Length; i++)
         {
             shaders[i].SetFrame(eye, sunDir, sunColor, Linear(look.ambientSkyColor) * look.ambientIntensity, Linear(look.ambientGroundColor) * look.ambientIntensity,
-                Linear(look.fogColor), new Vector4(look.fogDensity, fogMode, look.fogStartDistance, look.fogEndDistance),
-                Linear(horizon), new Vector2(far * 0.72f, far * 0.98f));
+                Linear(look.fogColor), FogParams(fogMode, look.fogDensity, look.fogStartDistance, look.fogEndDistance),
+                Linear(horizon), new Vector2(far * 0.72f, 1f / (far * (0.98f - 0.72f))));
         }
+    }
+
+    /// <summary>
+    /// The world shader's fog numbers: the density in base-2 units for its one exp2 (exp(-dx) = 2^(-dx·log2 e), and
+    /// exp(-(dx)²) = 2^(-(dx·√log2 e)²)), the mode, the linear fog's end and the reciprocal of its length.
+    /// </summary>
+    internal static Vector4 FogParams(float mode, float density, float start, float end)
+    {
+        var scale = mode == 2f ? MathF.Sqrt(MathF.Log2(MathF.E)) : MathF.Log2(MathF.E);
+        return new Vector4(density * scale, mode, end, 1f / Math.Max(end - start, 0.001f));
     }
 
     /// <summary>The pose to draw an object at: its own, or the one its fixed-step mover gives for this interpolation.</summary>
@@ -398,7 +408,8 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
             shader.Dispose();
         shaders = [];
         counters?.Dispose();
-        Raylib.UnloadMaterial(unlit);
+        skyShader?.Dispose();
+        skyShader = null;
         Raylib.UnloadTexture(glowTexture);
         Raylib.UnloadTexture(blobTexture);
         loaded = false;
