@@ -100,6 +100,7 @@ public sealed partial class ZRK_GameplayHandler : Behaviour, IVehicleMatch
     {
         SpawnPlayers();
         PrepareNearMissSounds();
+        Achievements.PrepareKeys();
     }
 
     private void ZRK_PlayerHandler_OnPlayerSpawned(ZRK_PlayerHandler player) { }
