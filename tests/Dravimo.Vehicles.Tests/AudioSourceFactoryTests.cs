@@ -77,6 +77,34 @@ public sealed class AudioSourceFactoryTests
     }
 
     [Fact]
+    public void PreparedOneShotsServeOverlappingSoundsWithoutMakingOrAllocatingAnything()
+    {
+        GameObject owner = null!;
+        using var host = VehicleScene.Boot(_ => owner = new GameObject("Match"));
+        var whoosh = TestClips.Make("whoosh", 0.8f);
+        AudioSourceFactory.Prepare(owner, "whoosh", 3);
+        AudioSourceFactory.Prepare(owner, "whoosh", 3);       // the ones waiting count: still three
+        Assert.Equal(3, owner.transform.childCount);
+        Assert.All(Enumerable.Range(0, 3), i => Assert.False(owner.transform.GetChild(i).gameObject.activeSelf));
+        AudioSourceFactory.Create(owner, "chime", 0f, 0f, 1f, TestClips.Make("chime", 0.1f), false, true, true);
+        host.StepSeconds(0.5);                                 // another sound has played once and is put away
+
+        var sources = new AudioSource[3];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3; i++)
+            sources[i] = AudioSourceFactory.Create(owner, "whoosh", 0f, 0f, 0.25f, whoosh, false, true, true);
+        host.Step();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(4, owner.transform.childCount);
+        Assert.Equal(3, sources.Distinct().Count());
+        Assert.All(sources, s => Assert.True(s.isPlaying && s.clip == whoosh));
+        Assert.Equal(0, allocated);
+        Assert.NotSame(sources[0], AudioSourceFactory.Create(owner, "whoosh", 0f, 0f, 0.25f, whoosh, false, true, true));
+        Assert.Equal(5, owner.transform.childCount);         // a fourth at once gets an object of its own
+    }
+
+    [Fact]
     public void AnInterfaceSoundIsFlatAndOneNotStartedIsStillPutAwayAfterTheClipsLength()
     {
         GameObject owner = null!;

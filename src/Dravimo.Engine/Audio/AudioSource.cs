@@ -149,6 +149,23 @@ public sealed class AudioSource : Behaviour
         return src;
     }
 
+    private bool holdsVoice;
+
+    // Each source brings a voice into the audio system's pool when it is made, so playing its clip later (a pooled
+    // car shown again, its engine starting) takes that voice and allocates nothing.
+    protected internal override void Awake()
+    {
+        gameObject.host.AudioSystem.AddSource();
+        holdsVoice = true;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (holdsVoice)
+            gameObject.host.AudioSystem.RemoveSource();
+        holdsVoice = false;
+    }
+
     protected internal override void OnEnable()
     {
         if (playOnAwake && clip is not null)

@@ -65,6 +65,21 @@ public sealed class AudioSystem : EngineSystem
         return v;
     }
 
+    private int sources;
+
+    /// <summary>A new source: one more voice is kept ready (taken from the pool by Play), so a main clip starting never allocates.</summary>
+    internal void AddSource()
+    {
+        sources++;
+        while (voices.Count + pool.Count < sources)
+            pool.Push(new Voice());
+        if (voices.Capacity < sources)
+            voices.Capacity = Math.Max(sources, 2 * voices.Capacity);
+    }
+
+    /// <summary>A source destroyed: its voice stays in the pool for the next source.</summary>
+    internal void RemoveSource() => sources = Math.Max(0, sources - 1);
+
     internal void Release(Voice v)
     {
         if (voices.Remove(v))

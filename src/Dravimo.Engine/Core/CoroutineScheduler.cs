@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Dravimo.Engine;
 
@@ -8,23 +9,36 @@ namespace Dravimo.Engine;
 internal sealed class CoroutineScheduler(EngineHost host)
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> RoutineMethods = new();
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> InvokeMethods = new();
+    private static readonly ConcurrentDictionary<(Type, string), InvokeTarget?> InvokeMethods = new();
 
     private readonly List<Coroutine> running = new(128);
-    private readonly List<InvokeTimer> invokes = new(64);
+    private readonly List<InvokeTimer> invokes = new(128);
     private bool anyDone;
 
-    private sealed class InvokeTimer
+    /// <summary>An Invoke timer, held by value: starting one (a pooled car's first start) allocates nothing.</summary>
+    private struct InvokeTimer
     {
-        public required Behaviour Owner;
-        public required string Name;
-        public required MethodInfo Method;
-        /// <summary>The method bound to its owner when it returns nothing (the usual case): a call without reflection, which allocates nothing.</summary>
-        public Action? Call;
+        public Behaviour Owner;
+        public string Name;
+        public InvokeTarget Target;
         public double Due;
         public float Period;
         public bool Cancelled;
     }
+
+    /// <summary>
+    /// A method Invoke can call, found once per type and name. <see cref="Call"/> takes the owner as its argument
+    /// when the method returns nothing (the usual case): a call without reflection and without a delegate bound to
+    /// each owner, so it allocates nothing.
+    /// </summary>
+    private sealed class InvokeTarget(MethodInfo method, Action<Behaviour>? call)
+    {
+        public readonly MethodInfo Method = method;
+        public readonly Action<Behaviour>? Call = call;
+    }
+
+    private static InvokeTarget? FindInvokeTarget(Type type, string name)
+        => FindMethod(type, name, null) is { } method ? new InvokeTarget(method, OpenCall.Of(method)) : null;
 
     public int RunningCount => running.Count;
 
@@ -229,8 +243,8 @@ internal sealed class CoroutineScheduler(EngineHost host)
 
     public void Invoke(Behaviour owner, string methodName, float delay, float period)
     {
-        var method = InvokeMethods.GetOrAdd((owner.GetType(), methodName), static key => FindMethod(key.Item1, key.Item2, null));
-        if (method is null)
+        var target = InvokeMethods.GetOrAdd((owner.GetType(), methodName), static key => FindInvokeTarget(key.Item1, key.Item2));
+        if (target is null)
         {
             host.Logger.Error($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
             return;
@@ -240,14 +254,15 @@ internal sealed class CoroutineScheduler(EngineHost host)
             host.Logger.Error($"InvokeRepeating of {owner.GetType().Name}.{methodName} needs a repeat rate above 0; it runs once.");
             period = -1f;
         }
-        var call = method.ReturnType == typeof(void) ? method.CreateDelegate<Action>(owner) : null;
-        invokes.Add(new InvokeTimer { Owner = owner, Name = methodName, Method = method, Call = call, Due = host.Time.time + Math.Max(0f, delay), Period = period });
+        invokes.Add(new InvokeTimer { Owner = owner, Name = methodName, Target = target, Due = host.Time.time + Math.Max(0f, delay), Period = period });
     }
 
     public void CancelInvoke(Behaviour owner, string? methodName)
     {
-        foreach (var t in invokes)
+        var all = CollectionsMarshal.AsSpan(invokes);
+        for (var i = 0; i < all.Length; i++)
         {
+            ref var t = ref all[i];
             if (t.Owner == owner && (methodName is null || t.Name == methodName))
                 t.Cancelled = true;
         }
@@ -275,25 +290,26 @@ internal sealed class CoroutineScheduler(EngineHost host)
             var n = invokes.Count;
             for (var i = 0; i < n; i++)
             {
-                var t = invokes[i];
                 var fired = 0;
-                while (!t.Cancelled && t.Owner.IsAlive() && now >= t.Due && fired < 64)
+                // Read afresh after each call: the call may cancel this timer or start others (which can move the list).
+                while (invokes[i] is { Cancelled: false } t && t.Owner.IsAlive() && now >= t.Due && fired < 64)
                 {
                     fired++;
-                    if (t.Call is { } call)
+                    if (t.Target.Call is { } call)
                     {
-                        try { call(); }
+                        try { call(t.Owner); }
                         catch (Exception e) { host.ReportException(e, t.Owner, "Invoke " + t.Name); }
                     }
                     else
                     {
-                        try { t.Method.Invoke(t.Owner, null); }
+                        try { t.Target.Method.Invoke(t.Owner, null); }
                         catch (TargetInvocationException e) { host.ReportException(e.InnerException ?? e, t.Owner, "Invoke " + t.Name); }
                     }
-                    if (t.Period > 0f)
-                        t.Due += t.Period;
+                    ref var after = ref CollectionsMarshal.AsSpan(invokes)[i];
+                    if (after.Period > 0f)
+                        after.Due += after.Period;
                     else
-                        t.Cancelled = true;
+                        after.Cancelled = true;
                 }
             }
         }
@@ -327,7 +343,7 @@ internal sealed class CoroutineScheduler(EngineHost host)
             if (co.wait == WaitKind.Seconds)
                 co.until -= seconds;
         }
-        foreach (var invoke in invokes)
+        foreach (ref var invoke in CollectionsMarshal.AsSpan(invokes))
             invoke.Due -= seconds;
     }
 }

@@ -10,6 +10,9 @@ internal static class MessageDispatch
     {
         // Resolved once: MethodInfo.GetParameters allocates a fresh array on every call.
         public readonly Type? OneArgType = OneArg?.GetParameters()[0].ParameterType;
+
+        /// <summary>The method without parameters as a plain call, when it returns nothing (the usual case).</summary>
+        public readonly Action<Behaviour>? NoArgCall = NoArg is null ? null : OpenCall.Of(NoArg);
     }
 
     private static readonly ConcurrentDictionary<(Type, string), Target> Cache = new();
@@ -36,6 +39,12 @@ internal static class MessageDispatch
                 object?[]? args = null;
                 if (method == target.OneArg)
                     args = [takesValue ? value : DefaultOf(target.OneArgType!)];
+                if (method == target.NoArg && target.NoArgCall is { } call)
+                {
+                    try { call(b); }
+                    catch (Exception e) { host.ReportException(e, b, "SendMessage " + methodName); }
+                    continue;
+                }
                 try
                 {
                     method.Invoke(b, args);

@@ -18,6 +18,12 @@ public static class Physics
 
     private static PhysicsWorld World => EngineHost.RequireCurrent().Physics;
 
+    /// <summary>
+    /// Builds now the shapes of every collider enabled since the last step. A pool calls it while its scene loads,
+    /// before it hides its objects: their bodies keep the shapes while hidden, so showing one later builds nothing.
+    /// </summary>
+    public static void BuildPendingShapes() => World.Flush();
+
     /// <summary>Gravity in m/s².</summary>
     public static Vector3 gravity
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -31,7 +32,10 @@ public sealed class PrefsStore
     private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, AllowDuplicateProperties = false };
     private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
-    private readonly SortedDictionary<string, JsonNode?> values = new(StringComparer.Ordinal);
+    private readonly SortedValues values = new();
+    private readonly ArrayBufferWriter<byte> saveBuffer = new(4096);
+    private Utf8JsonWriter? saveWriter;
+    private ReusableFileSave? fileSave;
     private readonly HashSet<string> reportedTypeMismatch = new(StringComparer.Ordinal);
     private readonly Logger log;
     private readonly Func<string, Stream>? openRead;
@@ -206,8 +210,17 @@ public sealed class PrefsStore
             return Failed(readRefused);
         try
         {
-            System.IO.Directory.CreateDirectory(Directory);
-            StoredFile.SaveWithBackup(FilePath, Encoding.UTF8.GetBytes(Snapshot().ToJsonString(WriteOptions)), BeforeReplace);
+            var bytes = Serialize();
+            if (ReusableFileSave.Supported)
+            {
+                fileSave ??= new ReusableFileSave(Directory, FilePath);
+                fileSave.Save(bytes, BeforeReplace);
+            }
+            else
+            {
+                System.IO.Directory.CreateDirectory(Directory);
+                StoredFile.SaveWithBackup(FilePath, bytes, BeforeReplace);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
@@ -280,9 +293,34 @@ public sealed class PrefsStore
     private JsonObject Snapshot()
     {
         var obj = new JsonObject();
-        foreach (var (k, v) in values)
-            obj[k] = v?.DeepClone();
+        for (var i = 0; i < values.Count; i++)
+            obj[values.KeyAt(i)] = values.ValueAt(i)?.DeepClone();
         return obj;
+    }
+
+    /// <summary>
+    /// The values as the saved JSON text (the same text as <see cref="Snapshot"/> written indented), through a kept
+    /// buffer and writer: once they have grown to the file's size an autosave allocates nothing.
+    /// </summary>
+    private ReadOnlySpan<byte> Serialize()
+    {
+        saveBuffer.ResetWrittenCount();
+        if (saveWriter is null)
+            saveWriter = new Utf8JsonWriter(saveBuffer, new JsonWriterOptions { Indented = WriteOptions.WriteIndented, Encoder = WriteOptions.Encoder });
+        else
+            saveWriter.Reset(saveBuffer);
+        saveWriter.WriteStartObject();
+        for (var i = 0; i < values.Count; i++)
+        {
+            saveWriter.WritePropertyName(values.KeyAt(i));
+            if (values.ValueAt(i) is { } node)
+                node.WriteTo(saveWriter, WriteOptions);
+            else
+                saveWriter.WriteNullValue();
+        }
+        saveWriter.WriteEndObject();
+        saveWriter.Flush();
+        return saveBuffer.WrittenSpan;
     }
 
     private void Load()

@@ -61,6 +61,8 @@ public sealed class ZRK_TrafficPooling : Behaviour
                     _trafficCars.Add(driver);
                 if (night)
                     car.SendMessage("EnableLights", SendMessageOptions.DontRequireReceiver);
+                // The body and its shapes are built now, while the scene loads, and kept while the car is hidden.
+                Physics.BuildPendingShapes();
                 car.SetActive(false);
             }
         }

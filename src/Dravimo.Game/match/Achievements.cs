@@ -28,6 +28,13 @@ public static class Achievements
         }
     }
 
+    /// <summary>Makes the keys of the game's achievements now (a match calls it as it starts), so that the first one earned mid-run makes no string.</summary>
+    public static void PrepareKeys()
+    {
+        foreach (var name in (ReadOnlySpan<string>)[Overspeed, NearMiss, GetToTheChopper, Landship, FindTheSecretPlace])
+            KeyOf(name);
+    }
+
     /// <summary>Shows the pop-up and writes the key when the achievement is new; does nothing otherwise.</summary>
     public static void Unlock(string name)
     {

@@ -20,6 +20,16 @@ public sealed partial class ZRK_GameplayHandler
     /// <summary>Points for a near miss in a combo of <paramref name="combo"/>: trunc(clamp(n / 1.5, 1, 20) × 100).</summary>
     public static int NearMissPoints(int combo) => (int)(Mathf.Clamp(combo / 1.5f, 1f, 20f) * 100f);
 
+    /// <summary>Near-miss sounds that can overlap (one lasts 0.8 s) without a new sound object in the middle of a run.</summary>
+    public const int NearMissSoundsAtOnce = 3;
+
+    /// <summary>Makes the near-miss sound objects while the match starts, so that the first near misses create none.</summary>
+    private void PrepareNearMissSounds()
+    {
+        if (_gameType == GameType.HighwayMode && ZRK_Properties.Instance?.nearMissAudioClip is { } clip)
+            AudioSourceFactory.Prepare(gameObject, clip.name, NearMissSoundsAtOnce);
+    }
+
     private void ZRK_PlayerHandler_OnNearMissTaken(int nearMisses, Transform player)
     {
         var points = NearMissPoints(nearMisses);

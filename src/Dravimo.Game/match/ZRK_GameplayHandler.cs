@@ -96,7 +96,12 @@ public sealed partial class ZRK_GameplayHandler : Behaviour, IVehicleMatch
         ZRK_PlayerHandler.OnNearMissTaken += ZRK_PlayerHandler_OnNearMissTaken;
     }
 
-    protected override void Start() => SpawnPlayers();
+    protected override void Start()
+    {
+        SpawnPlayers();
+        PrepareNearMissSounds();
+        Achievements.PrepareKeys();
+    }
 
     private void ZRK_PlayerHandler_OnPlayerSpawned(ZRK_PlayerHandler player) { }
 

@@ -58,6 +58,31 @@ public static class AudioSourceFactory
         return source;
     }
 
+    /// <summary>
+    /// Makes, ahead of need, put-away one-shot objects named <paramref name="audioName"/> under <paramref name="go"/>
+    /// until <paramref name="count"/> of them wait there: that many overlapping sounds of that name (near misses in
+    /// quick succession) then create nothing while the game runs.
+    /// </summary>
+    public static void Prepare(GameObject go, string audioName, int count)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        var waiting = 0;
+        for (var i = 0; i < go.transform.childCount; i++)
+        {
+            var child = go.transform.GetChild(i);
+            if (child.name == audioName && child.GetComponent<OneShotHolder>() is { PutAway: true } && child.GetComponent<AudioSource>() is not null)
+                waiting++;
+        }
+        for (; waiting < count; waiting++)
+        {
+            var holder = new GameObject(audioName);
+            holder.transform.SetParent(go.transform, false);
+            holder.transform.localPosition = default;
+            holder.AddComponent<AudioSource>().playOnAwake = false;
+            holder.AddComponent<OneShotHolder>().PutAwayUnused();
+        }
+    }
+
     private static OneShotHolder? FindPutAway(Transform parent, string name)
     {
         for (var i = 0; i < parent.childCount; i++)

@@ -28,6 +28,13 @@ public sealed class OneShotHolder : Behaviour
         PutAway = false;
     }
 
+    /// <summary>Puts a new, unused object straight into storage (made ahead of its first sound).</summary>
+    internal void PutAwayUnused()
+    {
+        PutAway = true;
+        gameObject.SetActive(false);
+    }
+
     protected override void Update()
     {
         // The listener's pause holds the sound where it is, and so its count.

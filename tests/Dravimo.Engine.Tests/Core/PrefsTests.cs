@@ -142,6 +142,55 @@ public sealed class PrefsTests : IDisposable
         using var host = EngineHost.StartHeadless(new HostOptions { DataDirectory = missing });
         Assert.True(Directory.Exists(missing));
     }
+
+    [Fact]
+    public void AnAutosaveOnceWarmAllocatesNothingAndWritesTheFileAsBefore()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(PrefsPath, "{\"Garage\": {\"Paint\": [1, 2]}, \"Nothing\": null}");
+        using var host = Boot();
+        PlayerPrefs.SetString("Name", "Zoë \"the\" driver <3>");
+        PlayerPrefs.SetInt("Coins", 1);
+        PlayerPrefs.SetInt("Achievement Unlocked: Near Miss!", 1);
+        host.Prefs.Save();
+        PlayerPrefs.SetInt("Coins", 2);
+        host.Prefs.Save();
+        PlayerPrefs.SetInt("Coins", 3);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(host.Prefs.Save());
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        if (OperatingSystem.IsLinux())
+            Assert.Equal(0, allocated);
+        var text = File.ReadAllText(PrefsPath);
+        var indented = new System.Text.Json.JsonSerializerOptions { WriteIndented = true };
+        Assert.Equal(System.Text.Json.Nodes.JsonNode.Parse(text)!.ToJsonString(indented), text);
+        Assert.Equal(["Achievement Unlocked: Near Miss!", "Coins", "Garage", "Name", "Nothing"], System.Text.Json.Nodes.JsonNode.Parse(text)!.AsObject().Select(p => p.Key));
+        Assert.Contains("\"Coins\": 3", text);
+        Assert.Contains("\"Paint\": [", text);
+        Assert.Contains("\"Coins\": 2", File.ReadAllText(PrefsPath + ".bak"));
+    }
+
+    [Fact]
+    [ExpectErrorLine("Preferences could not be saved to ")]
+    public void ASaveTheSystemRefusesIsReportedWithItsReasonAndAVanishedDirectoryIsMadeAgain()
+    {
+        using var host = Boot();
+        PlayerPrefs.SetInt("Coins", 1);
+        Assert.True(host.Prefs.Save());
+        Directory.CreateDirectory(PrefsPath + ".tmp");
+        PlayerPrefs.SetInt("Coins", 2);
+
+        Assert.False(host.Prefs.Save());
+        Assert.Contains("Is a directory", host.Prefs.LastSaveError);
+        Assert.Contains("\"Coins\": 1", File.ReadAllText(PrefsPath));
+
+        Directory.Delete(dir, true);
+        Assert.True(host.Prefs.Save());
+        Assert.Contains("\"Coins\": 2", File.ReadAllText(PrefsPath));
+        Assert.False(File.Exists(PrefsPath + ".bak"));
+    }
 }
 
 /// <summary>Damaged, unreadable and odd stored files, and saves that fail.</summary>

@@ -134,6 +134,34 @@ public sealed class TrafficTests
     }
 
     [Fact]
+    public void ACarThatWaitsInsideTheWindowAllocatesNothingWhenItFirstShowsAndStarts()
+    {
+        // The second car is made where the player will pass it: it stays hidden, never shown, until then.
+        using var w = World([LaneX], templates: [("Placed", 4f, 10f, 1), ("Waiting", 4f, 10f, 1)]);
+        Pool.trafficCars[1].trafficCar!.transform.position = new Vector3(LaneX, 0.8f, 60f);
+        w.Host.Step();
+        var waiting = Pool.Cars[1];
+        Assert.False(waiting.gameObject.activeSelf);
+        Object.Destroy(Pool.Cars[0].gameObject);              // its lamps and sound make room for the waiting car's
+        var player = w.Player1.transform;
+        player.position = new Vector3(0f, 0.6f, 60f + 10f);
+        w.Host.StepSeconds(0.5);
+        Assert.False(waiting.gameObject.activeSelf);
+
+        player.position = new Vector3(0f, 0.6f, 60f + 15.5f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Host.Step();                                        // shown: its body and shapes were built with the pool
+        w.Host.Step();                                        // its first start sets up its timers
+        w.Host.Step();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(waiting.gameObject.activeSelf);
+        Assert.True(waiting.IsInvoking("ChangeLines"));
+        Assert.Same(waiting.GetComponent<Rigidbody>(), waiting.triggerCollider!.attachedRigidbody);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void ANewTrafficCarIsSetUpForTheRoad()
     {
         using var w = World([LaneX], templates: [("Car", 4f, 14f, 1)]);
