@@ -32,12 +32,16 @@ public sealed partial class RaylibRenderer
     private int lastLightCount = -1;
     private int lightSet;
     private Vector3 drawEye;
+    private Matrix4x4 drawView;
+    private Matrix4x4 drawProjection;
 
     private void DrawOpaque(RenderWorld world, Camera cam, in Frustum frustum, Vector3 eye, float far, float interpolation)
     {
         var far2 = far * far;
         lastLightCount = -1;
         drawEye = eye;
+        drawView = Rlgl.GetMatrixModelview();
+        drawProjection = Rlgl.GetMatrixProjection();
         transparent.Clear();
         opaque.Clear();
         if (StaticBatching)
@@ -98,6 +102,7 @@ public sealed partial class RaylibRenderer
             else
                 DrawItem(world, d.Renderer!.DrawMesh!, d.Renderer.sharedMaterial!, d.Renderer.emission, d.Model, d.Bounds, d.Renderer.gameObject.layer);
         }
+        LitShader.EndDraws();
     }
 
     private void DrawTransparent(RenderWorld world)
@@ -112,6 +117,7 @@ public sealed partial class RaylibRenderer
             var d = transparent[i];
             DrawItem(world, d.Renderer!.DrawMesh!, d.Renderer.sharedMaterial!, d.Renderer.emission, d.Model, d.Bounds, d.Renderer.gameObject.layer);
         }
+        LitShader.EndDraws();
         Rlgl.EnableDepthMask();
         Raylib.EndBlendMode();
         transparent.Clear();
@@ -126,13 +132,14 @@ public sealed partial class RaylibRenderer
         var shader = shaders[(int)ChooseShading(lights, bounds, drawEye)];
         shader.SetLights(lightSet, lights, lightPos, lightColor, lightDir);
         shader.SetEmission(Linear(emission));
-        shader.Material.Maps[0].Color = ToRaylib(material.color);
+        var c = ToRaylib(material.color);
+        var colour = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
         if (material.doubleSided)
             Rlgl.DisableBackfaceCulling();
         var m = ViewMath.ToRaylib(model);
         for (var i = 0; i < parts.Length; i++)
         {
-            Raylib.DrawMesh(parts[i], shader.Material, m);
+            shader.Draw(parts[i], m, drawView, drawProjection, colour);
             drawCalls++;
             triangles += parts[i].TriangleCount;
         }
