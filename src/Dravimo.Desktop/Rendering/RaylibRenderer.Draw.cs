@@ -13,6 +13,7 @@ public sealed partial class RaylibRenderer
     {
         public Renderer? Renderer;
         public StaticBatch? Batch;
+        public EMesh? Mesh;
         public Matrix4x4 Model;
         public Bounds Bounds;
         public float Distance;
@@ -81,10 +82,11 @@ public sealed partial class RaylibRenderer
             var d2 = bounds.SqrDistance(eye);
             if (d2 > far2 || !frustum.Intersects(bounds))
                 continue;
+            var item = new Deferred { Renderer = r, Mesh = r.MeshAt(d2), Model = model, Bounds = bounds, Distance = Vector3.DistanceSquared(bounds.center, eye) };
             if (r.sharedMaterial!.isTransparent)
-                transparent.Add(new Deferred { Renderer = r, Model = model, Bounds = bounds, Distance = Vector3.DistanceSquared(bounds.center, eye) });
+                transparent.Add(item);
             else
-                opaque.Add(new Deferred { Renderer = r, Model = model, Bounds = bounds, Distance = Vector3.DistanceSquared(bounds.center, eye) });
+                opaque.Add(item);
         }
         // Near things first, so the depth test rejects hidden pixels before they are shaded. Sorting by the centre
         // rather than the nearest point puts a car before the long road segment it stands on, which it mostly hides.
@@ -100,7 +102,7 @@ public sealed partial class RaylibRenderer
             if (d.Batch is { } b)
                 DrawItem(world, b.Mesh, b.Material, b.Material.emission, d.Model, d.Bounds, b.Layer);
             else
-                DrawItem(world, d.Renderer!.DrawMesh!, d.Renderer.sharedMaterial!, d.Renderer.emission, d.Model, d.Bounds, d.Renderer.gameObject.layer);
+                DrawItem(world, d.Mesh!, d.Renderer!.sharedMaterial!, d.Renderer.emission, d.Model, d.Bounds, d.Renderer.gameObject.layer);
         }
         LitShader.EndDraws();
     }
@@ -115,7 +117,7 @@ public sealed partial class RaylibRenderer
         for (var i = 0; i < transparent.Count; i++)
         {
             var d = transparent[i];
-            DrawItem(world, d.Renderer!.DrawMesh!, d.Renderer.sharedMaterial!, d.Renderer.emission, d.Model, d.Bounds, d.Renderer.gameObject.layer);
+            DrawItem(world, d.Mesh!, d.Renderer!.sharedMaterial!, d.Renderer.emission, d.Model, d.Bounds, d.Renderer.gameObject.layer);
         }
         LitShader.EndDraws();
         Rlgl.EnableDepthMask();
