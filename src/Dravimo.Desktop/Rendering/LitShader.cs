@@ -180,8 +180,13 @@ public sealed class LitShader : IDisposable
     private readonly int lightPosLoc;
     private readonly int lightColorLoc;
     private readonly int lightDirLoc;
+    private readonly int mvpLoc;
+    private readonly int modelLoc;
+    private readonly int normalLoc;
+    private readonly int colourLoc;
     private int appliedLightSet = -1;
     private Vector3 appliedEmission = new(float.NaN);
+    private Vector4 appliedColour = new(float.NaN);
 
     public LitShader(LitShading shading)
     {
@@ -204,6 +209,10 @@ public sealed class LitShader : IDisposable
         lightPosLoc = Raylib.GetShaderLocation(Shader, "lightPosRange");
         lightColorLoc = Raylib.GetShaderLocation(Shader, "lightColorInner");
         lightDirLoc = Raylib.GetShaderLocation(Shader, "lightDirOuter");
+        mvpLoc = Raylib.GetShaderLocation(Shader, "mvp");
+        modelLoc = Raylib.GetShaderLocation(Shader, "matModel");
+        normalLoc = Raylib.GetShaderLocation(Shader, "matNormal");
+        colourLoc = Raylib.GetShaderLocation(Shader, "colDiffuse");
         Material = ShaderMaterial.Create(Shader);
     }
 
@@ -240,6 +249,7 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, fogParamsLoc, fogParams, ShaderUniformDataType.Vec4);
         appliedLightSet = -1;
         appliedEmission = new Vector3(float.NaN);
+        appliedColour = new Vector4(float.NaN);
     }
 
     public void SetEmission(Vector3 linearEmission)
@@ -265,6 +275,40 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValueV(Shader, lightPosLoc, posRange[..count], ShaderUniformDataType.Vec4, count);
         Raylib.SetShaderValueV(Shader, lightColorLoc, colorInner[..count], ShaderUniformDataType.Vec4, count);
         Raylib.SetShaderValueV(Shader, lightDirLoc, dirOuter[..count], ShaderUniformDataType.Vec4, count);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="mesh"/> with this shader at <paramref name="model"/> (Raylib's matrix layout) under the
+    /// current view and projection, with the same matrices Raylib's mesh drawing would compute, but leaving the
+    /// program and vertex array bound afterwards: unbinding them after every draw and binding them again for the
+    /// next makes the driver revalidate its shaders and vertex state per draw. Call
+    /// <see cref="EndDraws"/> before anything else draws through Raylib.
+    /// </summary>
+    public unsafe void Draw(in Raylib_cs.Mesh mesh, in Matrix4x4 model, in Matrix4x4 view, in Matrix4x4 projection, Vector4 colour)
+    {
+        Rlgl.EnableShader(Shader.Id);
+        if (colour != appliedColour)
+        {
+            appliedColour = colour;
+            Rlgl.SetUniform(colourLoc, &colour, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        var matModel = Raymath.MatrixMultiply(model, Rlgl.GetMatrixTransform());
+        if (modelLoc != -1)
+            Rlgl.SetUniformMatrix(modelLoc, matModel);
+        if (normalLoc != -1)
+            Rlgl.SetUniformMatrix(normalLoc, Raymath.MatrixTranspose(Raymath.MatrixInvert(matModel)));
+        Rlgl.SetUniformMatrix(mvpLoc, Raymath.MatrixMultiply(Raymath.MatrixMultiply(matModel, view), projection));
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+    }
+
+    /// <summary>Unbinds what <see cref="Draw"/> leaves bound.</summary>
+    public static void EndDraws()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
     }
 
     public void Dispose() => Raylib.UnloadMaterial(Material);

@@ -13,6 +13,7 @@ public sealed partial class RaylibRenderer
     {
         public Renderer? Renderer;
         public StaticBatch? Batch;
+        public EMesh? Mesh;
         public Matrix4x4 Model;
         public Bounds Bounds;
         public float Distance;
@@ -32,12 +33,16 @@ public sealed partial class RaylibRenderer
     private int lastLightCount = -1;
     private int lightSet;
     private Vector3 drawEye;
+    private Matrix4x4 drawView;
+    private Matrix4x4 drawProjection;
 
     private void DrawOpaque(RenderWorld world, Camera cam, in Frustum frustum, Vector3 eye, float far, float interpolation)
     {
         var far2 = far * far;
         lastLightCount = -1;
         drawEye = eye;
+        drawView = Rlgl.GetMatrixModelview();
+        drawProjection = Rlgl.GetMatrixProjection();
         transparent.Clear();
         opaque.Clear();
         if (StaticBatching)
@@ -77,10 +82,11 @@ public sealed partial class RaylibRenderer
             var d2 = bounds.SqrDistance(eye);
             if (d2 > far2 || !frustum.Intersects(bounds))
                 continue;
+            var item = new Deferred { Renderer = r, Mesh = r.MeshAt(d2), Model = model, Bounds = bounds, Distance = Vector3.DistanceSquared(bounds.center, eye) };
             if (r.sharedMaterial!.isTransparent)
-                transparent.Add(new Deferred { Renderer = r, Model = model, Bounds = bounds, Distance = Vector3.DistanceSquared(bounds.center, eye) });
+                transparent.Add(item);
             else
-                opaque.Add(new Deferred { Renderer = r, Model = model, Bounds = bounds, Distance = Vector3.DistanceSquared(bounds.center, eye) });
+                opaque.Add(item);
         }
         // Near things first, so the depth test rejects hidden pixels before they are shaded. Sorting by the centre
         // rather than the nearest point puts a car before the long road segment it stands on, which it mostly hides.
@@ -96,8 +102,9 @@ public sealed partial class RaylibRenderer
             if (d.Batch is { } b)
                 DrawItem(world, b.Mesh, b.Material, b.Material.emission, d.Model, d.Bounds, b.Layer);
             else
-                DrawItem(world, d.Renderer!.DrawMesh!, d.Renderer.sharedMaterial!, d.Renderer.emission, d.Model, d.Bounds, d.Renderer.gameObject.layer);
+                DrawItem(world, d.Mesh!, d.Renderer!.sharedMaterial!, d.Renderer.emission, d.Model, d.Bounds, d.Renderer.gameObject.layer);
         }
+        LitShader.EndDraws();
     }
 
     private void DrawTransparent(RenderWorld world)
@@ -110,8 +117,9 @@ public sealed partial class RaylibRenderer
         for (var i = 0; i < transparent.Count; i++)
         {
             var d = transparent[i];
-            DrawItem(world, d.Renderer!.DrawMesh!, d.Renderer.sharedMaterial!, d.Renderer.emission, d.Model, d.Bounds, d.Renderer.gameObject.layer);
+            DrawItem(world, d.Mesh!, d.Renderer!.sharedMaterial!, d.Renderer.emission, d.Model, d.Bounds, d.Renderer.gameObject.layer);
         }
+        LitShader.EndDraws();
         Rlgl.EnableDepthMask();
         Raylib.EndBlendMode();
         transparent.Clear();
@@ -126,13 +134,14 @@ public sealed partial class RaylibRenderer
         var shader = shaders[(int)ChooseShading(lights, bounds, drawEye)];
         shader.SetLights(lightSet, lights, lightPos, lightColor, lightDir);
         shader.SetEmission(Linear(emission));
-        shader.Material.Maps[0].Color = ToRaylib(material.color);
+        var c = ToRaylib(material.color);
+        var colour = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
         if (material.doubleSided)
             Rlgl.DisableBackfaceCulling();
         var m = ViewMath.ToRaylib(model);
         for (var i = 0; i < parts.Length; i++)
         {
-            Raylib.DrawMesh(parts[i], shader.Material, m);
+            shader.Draw(parts[i], m, drawView, drawProjection, colour);
             drawCalls++;
             triangles += parts[i].TriangleCount;
         }

@@ -117,8 +117,11 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
                 meshes.Get(world.StaticBatches[i].Mesh);
             for (var i = 0; i < world.Renderers.Count; i++)
             {
-                if (world.Renderers[i].DrawMesh is { } m && !world.Renderers[i].isBatched)
+                var r = world.Renderers[i];
+                if (r.DrawMesh is { } m && !r.isBatched)
                     meshes.Get(m);
+                if (r.farMesh is { vertexCount: > 0 } far && !r.isBatched)
+                    meshes.Get(far);
             }
         }
         drawCalls = 0;

@@ -16,6 +16,13 @@ public sealed unsafe class RaylibUiRenderer : IDisposable, Rendering.IScreenOver
     private readonly Dictionary<Sprite, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
     private int[] codepoints = new int[256];
 
+    // The interface goes down through a batch of its own with small buffers. A threaded GL driver sends a buffer
+    // upload larger than its command size straight to the driver, after waiting for everything queued before it:
+    // Raylib's own batch, flushed with a whole interface of text in it, made the game wait there for the driver to
+    // finish the frame's 3D drawing. Uploads of at most BatchQuads quads stay queued like any other call.
+    private const int BatchQuads = 128;
+    private RenderBatch* batch;
+
     public RaylibUiRenderer(Logger? log = null) => Fonts = new RaylibFonts(log);
 
     /// <summary>A UI renderer whose fonts were found and laid out beforehand (see <see cref="RaylibFonts.Prepare"/>).</summary>
@@ -40,7 +47,12 @@ public sealed unsafe class RaylibUiRenderer : IDisposable, Rendering.IScreenOver
         var list = ui.BuildDrawList();
         if (list.Commands.Count == 0)
             return;
-        Rlgl.DrawRenderBatchActive();
+        if (batch is null)
+        {
+            batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+            *batch = Rlgl.LoadRenderBatch(2, BatchQuads);
+        }
+        Rlgl.SetRenderBatchActive(batch);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         var vertices = list.Vertices;
@@ -53,7 +65,8 @@ public sealed unsafe class RaylibUiRenderer : IDisposable, Rendering.IScreenOver
             else
                 DrawText(cmd);
         }
-        Rlgl.DrawRenderBatchActive();
+        // Back to Raylib's own batch, drawing what is left in this one.
+        Rlgl.SetRenderBatchActive(null);
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -142,5 +155,11 @@ public sealed unsafe class RaylibUiRenderer : IDisposable, Rendering.IScreenOver
             Raylib.UnloadTexture(t);
         textures.Clear();
         Fonts.Dispose();
+        if (batch is not null)
+        {
+            Rlgl.UnloadRenderBatch(*batch);
+            System.Runtime.InteropServices.NativeMemory.Free(batch);
+            batch = null;
+        }
     }
 }

@@ -25,6 +25,20 @@ public abstract class Renderer : Behaviour, IRenderRegistered
     /// <summary>Baked-lighting atlas scale (xy) and offset (zw) as authored; kept for game code, not used for drawing.</summary>
     public Vector4 lightmapScaleOffset = new(1f, 1f, 0f, 0f);
 
+    /// <summary>
+    /// A simpler form of the geometry, drawn instead of <see cref="DrawMesh"/> by a camera at least
+    /// <see cref="farMeshDistance"/> metres from the renderer's bounds (null: the full mesh at every distance).
+    /// It fills the same space in the same colours, with fewer triangles where the difference is below a pixel.
+    /// </summary>
+    public Mesh? farMesh;
+
+    /// <summary>Metres from the camera to the renderer's bounds beyond which <see cref="farMesh"/> is drawn.</summary>
+    public float farMeshDistance = float.PositiveInfinity;
+
+    /// <summary>The geometry a camera at squared distance <paramref name="sqrDistance"/> from the bounds draws.</summary>
+    public Mesh? MeshAt(float sqrDistance)
+        => farMesh is { vertexCount: > 0 } far && sqrDistance >= farMeshDistance * farMeshDistance ? far : DrawMesh;
+
     internal Color? emissiveOverride;
     internal StaticBatch? batch;
     internal int batchedTransformVersion;

@@ -11,6 +11,12 @@ namespace Dravimo.Game.Content;
 public static class HighwayContent
 {
     public const float SegmentLength = 50f;
+
+    /// <summary>Metres beyond which a segment's trees are drawn in fewer facets (a crown there spans a few dozen pixels at most).</summary>
+    private const float FarSceneryFrom = 100f;
+
+    /// <summary>Metres beyond which a traffic car's wheels are drawn in fewer facets (a wheel there spans under a dozen pixels).</summary>
+    private const float FarWheelFrom = 40f;
     public const float LaneWidth = 3.5f;
     public const float RailX = 9.4f;
 
@@ -188,7 +194,7 @@ public static class HighwayContent
                 break;
         }
         look.Build(root.transform, 0, p.ChangesAtRunTime);
-        scenery.Build(root.transform);
+        scenery.Build(root.transform, farFrom: FarSceneryFrom);
         // Segments are moved as the road streams; a kinematic body lets their colliders move with them.
         root.AddComponent<Rigidbody>().isKinematic = true;
         return root;
@@ -283,7 +289,7 @@ public static class HighwayContent
                 var tyre = new MergedProp();
                 tyre.CylinderAlongX(Vector3.Zero, wheelD, 0.3f, p.Tyre);
                 tyre.CylinderAlongX(new Vector3(s * 0.155f, 0f, 0f), wheelD * 0.55f, 0.02f, p.Chrome);
-                tyre.Build(wheel.transform);
+                tyre.Build(wheel.transform, farFrom: FarWheelFrom);
                 wheels.Add(wheel.transform);
             }
         }

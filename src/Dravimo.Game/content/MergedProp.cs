@@ -14,6 +14,17 @@ public sealed class MergedProp
     private static readonly Mesh UnitSphere = Mesh.CreateSphere(0.5f, 12, 8);
     private static readonly Mesh UnitCone = Mesh.CreateCone(0.5f, 1f, 12);
 
+    // The round pieces in fewer facets, for the far form of a prop (see Build's farFrom).
+    private static readonly Mesh FarCylinder = Mesh.CreateCylinder(0.5f, 1f, 8);
+    private static readonly Mesh FarSphere = Mesh.CreateSphere(0.5f, 8, 6);
+    private static readonly Mesh FarCone = Mesh.CreateCone(0.5f, 1f, 8);
+
+    /// <summary>
+    /// Metres a round piece may measure across and still be drawn in fewer facets in a far form: a 6 m tree
+    /// crown a hundred metres off spans under 40 pixels, where eight facets round it to within a pixel.
+    /// </summary>
+    private const float FarPieceSize = 6f;
+
     private readonly Dictionary<Material, List<CombineInstance>> parts = [];
     private readonly List<Material> order = [];
 
@@ -50,7 +61,12 @@ public sealed class MergedProp
     /// colours of one painted mesh (one draw call), while materials that glow or change at run time
     /// (<paramref name="keepSeparate"/>, or any with emission) keep a mesh of their own.
     /// </summary>
-    public List<MeshRenderer> Build(Transform root, int layer = 0, Func<Material, bool>? keepSeparate = null)
+    /// <remarks>
+    /// With a finite <paramref name="farFrom"/>, a renderer with small round pieces also gets a far form
+    /// (<see cref="Renderer.farMesh"/>) that cameras at least that many metres away draw: the same pieces with the
+    /// cylinders, spheres and cones under <see cref="FarPieceSize"/> in fewer facets.
+    /// </remarks>
+    public List<MeshRenderer> Build(Transform root, int layer = 0, Func<Material, bool>? keepSeparate = null, float farFrom = float.PositiveInfinity)
     {
         var made = new List<MeshRenderer>(order.Count);
         var painted = new List<CombineInstance>();
@@ -62,13 +78,13 @@ public sealed class MergedProp
                 painted.Add(new CombineInstance(part.mesh, part.transform, material.color));
         }
         if (painted.Count > 0)
-            made.Add(Renderer(root, layer, "Painted", System.Runtime.InteropServices.CollectionsMarshal.AsSpan(painted), PaintedMaterial));
+            made.Add(Renderer(root, layer, "Painted", System.Runtime.InteropServices.CollectionsMarshal.AsSpan(painted), PaintedMaterial, farFrom));
         foreach (var material in order)
         {
             if (material.emission == Color.black && keepSeparate?.Invoke(material) != true)
                 continue;
             var list = parts[material];
-            made.Add(Renderer(root, layer, material.name, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list), material));
+            made.Add(Renderer(root, layer, material.name, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list), material, farFrom));
         }
         parts.Clear();
         order.Clear();
@@ -78,13 +94,37 @@ public sealed class MergedProp
     /// <summary>White, so the baked vertex colours show as they are.</summary>
     private static readonly Material PaintedMaterial = new(Color.white, "Painted");
 
-    private static MeshRenderer Renderer(Transform root, int layer, string name, ReadOnlySpan<CombineInstance> pieces, Material material)
+    private static MeshRenderer Renderer(Transform root, int layer, string name, ReadOnlySpan<CombineInstance> pieces, Material material, float farFrom)
     {
         var child = new GameObject(name) { layer = layer };
         child.transform.SetParent(root, false);
         var r = child.AddComponent<MeshRenderer>();
         r.mesh = Mesh.Combine(pieces, root.name + " " + name);
         r.sharedMaterial = material;
+        if (float.IsFinite(farFrom) && FarPieces(pieces) is { } far)
+        {
+            r.farMesh = Mesh.Combine(far, root.name + " " + name + " Far");
+            r.farMeshDistance = farFrom;
+        }
         return r;
     }
+
+    /// <summary>The pieces with every small round one in fewer facets, or null when none is small and round.</summary>
+    internal static CombineInstance[]? FarPieces(ReadOnlySpan<CombineInstance> pieces)
+    {
+        CombineInstance[]? far = null;
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            var piece = pieces[i];
+            var coarse = piece.mesh == UnitCylinder ? FarCylinder : piece.mesh == UnitSphere ? FarSphere : piece.mesh == UnitCone ? FarCone : null;
+            if (coarse is null || MaxScale(piece.transform) > FarPieceSize)
+                continue;
+            far ??= pieces.ToArray();
+            far[i] = new CombineInstance(coarse, piece.transform, piece.tint);
+        }
+        return far;
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+        => MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
 }

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Dravimo.Engine;
+using Dravimo.Game.Content;
+
+namespace Dravimo.Game.Tests.Content;
+
+public sealed class MergedPropFarFormTests : IDisposable
+{
+    private readonly EngineHost host = EngineHost.StartHeadless();
+
+    public void Dispose() => host.Dispose();
+
+    private static readonly Material Leaves = new(new Color(0.2f, 0.5f, 0.2f), "Leaves");
+    private static readonly Material Trunk = new(new Color(0.4f, 0.3f, 0.2f), "Trunk");
+    private static readonly Material Hill = new(new Color(0.3f, 0.6f, 0.3f), "Hill");
+
+    private static MeshRenderer Painted(MergedProp prop, float farFrom = float.PositiveInfinity)
+        => Assert.Single(prop.Build(new GameObject("Prop").transform, farFrom: farFrom));
+
+    [Fact]
+    public void SmallRoundPiecesGetFewerFacetsFarOffWhileLargeOnesAndBoxesStayAsTheyAre()
+    {
+        var tree = new MergedProp();
+        tree.Box(new Vector3(0f, -0.2f, 0f), new Vector3(80f, 0.4f, 50f), Hill);
+        tree.Cylinder(new Vector3(0f, 1.1f, 0f), 0.35f, 2.2f, Trunk);
+        tree.Sphere(new Vector3(0f, 3.2f, 0f), new Vector3(3.2f, 3f, 3.2f), Leaves);
+        tree.Sphere(new Vector3(100f, -20f, 0f), new Vector3(130f, 65f, 80f), Hill);
+        var r = Painted(tree, 100f);
+
+        var full = r.mesh!;
+        var far = Assert.IsType<Mesh>(r.farMesh);
+        Assert.Equal(100f, r.farMeshDistance);
+        Assert.InRange(far.triangleCount, 1, full.triangleCount - 100);
+        // The same space in the same colours: only the facets of the trunk and crown change.
+        Assert.Equal(full.bounds.min, far.bounds.min);
+        Assert.Equal(full.bounds.max, far.bounds.max);
+        Assert.Equal(full.Colors.ToArray().ToHashSet(), far.Colors.ToArray().ToHashSet());
+
+        // The hill alone is too large to coarsen, so there is nothing to gain and no far form.
+        var hill = new MergedProp();
+        hill.Sphere(new Vector3(100f, -20f, 0f), new Vector3(130f, 65f, 80f), Hill);
+        hill.Box(Vector3.Zero, Vector3.One, Trunk);
+        Assert.Null(Painted(hill, 100f).farMesh);
+    }
+
+    [Fact]
+    public void WithoutAFarDistanceAPropHasNoFarForm()
+    {
+        var prop = new MergedProp();
+        prop.CylinderAlongX(Vector3.Zero, 0.66f, 0.3f, Trunk);
+        var r = Painted(prop);
+        Assert.Null(r.farMesh);
+        Assert.Same(r.mesh, r.MeshAt(1e12f));
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(39.9f, false)]
+    [InlineData(40f, true)]
+    [InlineData(500f, true)]
+    public void ACameraDrawsTheFarFormFromItsDistanceOn(float metres, bool far)
+    {
+        var prop = new MergedProp();
+        prop.CylinderAlongX(Vector3.Zero, 0.66f, 0.3f, Trunk);
+        var r = Painted(prop, 40f);
+        Assert.NotNull(r.farMesh);
+        Assert.Same(far ? r.farMesh : r.mesh, r.MeshAt(metres * metres));
+
+        // An empty far form is never drawn in place of the real one.
+        r.farMesh = new Mesh();
+        Assert.Same(r.mesh, r.MeshAt(metres * metres));
+    }
+}
