@@ -1,4 +1,3 @@
-using System.Collections;
 using Dravimo.Engine;
 using Dravimo.Engine.UI;
 
@@ -31,8 +30,11 @@ public sealed class HR_InfoDisplayer : Behaviour
     public Button? buyCoins;
     public Button? close;
 
-    // Counts messages shown, so a close timer only closes the message it was started for.
-    private int shownMessages;
+    // Game seconds left before the shown panel closes, or NaN while none waits: one countdown that each new message
+    // restarts, instead of a timer started per message (a pop-up mid-run then makes nothing). It counts from the
+    // frame after the message, as a wait started then would.
+    private float closeIn = float.NaN;
+    private bool shownThisFrame;
 
     public static HR_InfoDisplayer? Instance => _instance.Find();
 
@@ -41,7 +43,7 @@ public sealed class HR_InfoDisplayer : Behaviour
     {
         content1?.SetActive(false);
         content2?.SetActive(false);
-        shownMessages++;
+        closeIn = float.NaN;
         if (content1TitleText is not null)
             content1TitleText.text = title;
         if (content1DescText is not null)
@@ -52,13 +54,13 @@ public sealed class HR_InfoDisplayer : Behaviour
                 if (content1TitleText is not null)
                     content1TitleText.color = Color.red;
                 content1?.SetActive(true);
-                StartCoroutine(CloseInfoDelayed(shownMessages));
+                StartClosing();
                 break;
             case InfoType.Rewarded:
                 if (content2TitleText is not null)
                     content2TitleText.color = Color.green;
                 content2?.SetActive(true);
-                StartCoroutine(CloseInfoDelayed(shownMessages));
+                StartClosing();
                 break;
             default:
                 if (content1TitleText is not null)
@@ -69,11 +71,25 @@ public sealed class HR_InfoDisplayer : Behaviour
 
     public void CloseInfo() => content1?.SetActive(false);
 
-    private IEnumerator CloseInfoDelayed(int message)
+    private void StartClosing()
     {
-        yield return new WaitForSeconds(CloseDelay);
-        if (message != shownMessages)
-            yield break;
+        closeIn = CloseDelay;
+        shownThisFrame = true;
+    }
+
+    protected override void Update()
+    {
+        if (float.IsNaN(closeIn))
+            return;
+        if (shownThisFrame)
+        {
+            shownThisFrame = false;
+            return;
+        }
+        closeIn -= Time.deltaTime;
+        if (closeIn > 0f)
+            return;
+        closeIn = float.NaN;
         content1?.SetActive(false);
         content2?.SetActive(false);
     }
