@@ -61,6 +61,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             // Gravity is applied by the engine so that it acts in the first step and exactly once per step.
             Gravity = Jitter2.LinearMath.JVector.Zero,
         };
+        WarmUpContacts(w);
         InstallFilters(w);
         w.PreSubStep += _ =>
         {
@@ -68,6 +69,31 @@ public sealed partial class PhysicsWorld : EngineSystem
             ApplyGroundPushes(w.SubstepCount);
         };
         return w;
+    }
+
+    /// <summary>
+    /// Lets two throw-away boxes meet, rest on each other and part before anything else joins the world: Jitter's
+    /// tables for contacts, arbiters and islands grow here once, so the first time two cars touch in a run (and
+    /// part again) Jitter makes nothing mid-run. The boxes leave the world again; no step counts and nothing is reported.
+    /// </summary>
+    private static void WarmUpContacts(World w)
+    {
+        var a = w.CreateRigidBody();
+        var b = w.CreateRigidBody();
+        a.AddShape(new BoxShape(1f));
+        b.AddShape(new BoxShape(1f));
+        a.Position = new Jitter2.LinearMath.JVector(0f, 0f, 0f);
+        b.Position = new Jitter2.LinearMath.JVector(0f, 0.95f, 0f);
+        b.Velocity = new Jitter2.LinearMath.JVector(0f, -1f, 0f);
+        for (var i = 0; i < 4; i++)
+            w.Step(0.02f, false);
+        b.Position = new Jitter2.LinearMath.JVector(0f, 10f, 0f);
+        b.Velocity = Jitter2.LinearMath.JVector.Zero;
+        for (var i = 0; i < 4; i++)
+            w.Step(0.02f, false);
+        w.Remove(a);
+        w.Remove(b);
+        w.Step(0.02f, false);
     }
 
     /// <summary>The nearest enabled rigid body on <paramref name="t"/> or a parent, or null.</summary>
