@@ -137,7 +137,23 @@ public sealed class PrefsStore
         }
     }
 
-    public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
+    public void SetInt(string key, int value) => Set(key, IntNode(value));
+
+    // Small whole numbers (flags such as an unlocked achievement, first counts) share one node each, so writing one
+    // makes nothing. Sharing is safe: stored nodes never get a parent (snapshots and loads copy them) and a value
+    // node cannot be changed.
+    private static readonly JsonValue[] SmallInts = MakeSmallInts(-1, 64);
+
+    private static JsonValue[] MakeSmallInts(int first, int count)
+    {
+        var nodes = new JsonValue[count];
+        for (var i = 0; i < count; i++)
+            nodes[i] = JsonValue.Create(first + i);
+        return nodes;
+    }
+
+    private static JsonValue IntNode(int value)
+        => (uint)(value + 1) < (uint)SmallInts.Length ? SmallInts[value + 1] : JsonValue.Create(value);
 
     public void SetString(string key, string value) => Set(key, JsonValue.Create(value ?? ""));
 

@@ -41,6 +41,9 @@ internal sealed class ReusableFileSave
         cTemp = CString(path + ".tmp");
         cBackup = CString(backupPath);
         cBackupTemp = CString(backupPath + ".tmp");
+        // Binds the read call now (on a descriptor that is never open): the first save that copies a file to the
+        // backup, mid-run, then looks nothing up.
+        _ = Native.read(-1, copyBuffer, 0);
     }
 
     public static bool Supported => OperatingSystem.IsLinux();

@@ -38,6 +38,9 @@ public sealed class HR_InfoDisplayer : Behaviour
 
     public static HR_InfoDisplayer? Instance => _instance.Find();
 
+    // Held from the start, so the first message of a run (an achievement mid-run) finds it without a scene search.
+    protected override void Awake() => _instance.Claim(this);
+
     /// <summary>Shows <paramref name="title"/> and <paramref name="description"/> in the panel of <paramref name="type"/>.</summary>
     public void ShowInfo(string title, string description, InfoType type)
     {

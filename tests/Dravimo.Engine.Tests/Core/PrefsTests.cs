@@ -173,6 +173,31 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void ANewFlagAndTheFirstSaveThatKeepsABackupAllocateNothing()
+    {
+        using var host = Boot();
+        PlayerPrefs.SetInt("Coins", 7);
+        Assert.True(host.Prefs.Save());
+        var key = "Achievement Unlocked: Near Miss!";
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        PlayerPrefs.SetInt(key, 1);
+        Assert.True(host.Prefs.Save());
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        if (OperatingSystem.IsLinux())
+            Assert.Equal(0, allocated);
+        Assert.Equal(1, PlayerPrefs.GetInt(key));
+        Assert.Contains("\"Achievement Unlocked: Near Miss!\": 1", File.ReadAllText(PrefsPath));
+        Assert.Equal("{\n  \"Coins\": 7\n}", File.ReadAllText(PrefsPath + ".bak").ReplaceLineEndings("\n"));
+        // Values that share a node stay apart: changing one flag leaves the other as it was.
+        PlayerPrefs.SetInt("Coins", 1);
+        PlayerPrefs.SetInt(key, 0);
+        Assert.Equal(1, PlayerPrefs.GetInt("Coins"));
+        Assert.Equal(0, PlayerPrefs.GetInt(key));
+    }
+
+    [Fact]
     [ExpectErrorLine("Preferences could not be saved to ")]
     public void ASaveTheSystemRefusesIsReportedWithItsReasonAndAVanishedDirectoryIsMadeAgain()
     {
