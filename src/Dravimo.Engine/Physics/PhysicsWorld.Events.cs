@@ -1,3 +1,4 @@
+using Jitter2;
 using System.Numerics;
 using Jitter2.Dynamics;
 
@@ -94,9 +95,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Reads Jitter's contacts after the step: pairs that exchanged an impulse are touching.</summary>
-    private void GatherCollisions()
+    private void GatherCollisions(World w)
     {
-        var contacts = Jitter.RawData.ActiveContacts;
+        var contacts = w.RawData.ActiveContacts;
         for (var i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
@@ -150,7 +151,7 @@ public sealed partial class PhysicsWorld
             // Contact normals point from body 1 towards body 2; shape Key1 belongs to body 1.
             Vector3 p1 = cd.Body1.Data.Position;
             var firstIsA = pair.A == c1;
-            AddPoints(pair, ref cd, p1, firstIsA, used, Jitter.SubstepCount);
+            AddPoints(pair, ref cd, p1, firstIsA, used, w.SubstepCount);
         }
     }
 

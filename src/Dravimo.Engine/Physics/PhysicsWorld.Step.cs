@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
         }
         WriteBack();
         FinishWheels(dt);
-        GatherCollisions();
+        GatherCollisions(w);
         StepCount++;
         DispatchEvents();
     }

@@ -74,9 +74,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>
     /// Lets two throw-away boxes meet, rest on each other and part before anything else joins the world: Jitter's
     /// tables for contacts, arbiters and islands grow here once, so the first time two cars touch in a run (and
-    /// part again) Jitter makes nothing mid-run. The boxes leave the world again; no step counts and nothing is reported.
+    /// part again) Jitter makes nothing mid-run. The contact gathering reads their contact once too, so its first real
+    /// contact finds everything it reads ready. The boxes leave the world again; no step counts and nothing is reported
+    /// (they carry no colliders).
     /// </summary>
-    private static void WarmUpContacts(World w)
+    private void WarmUpContacts(World w)
     {
         var a = w.CreateRigidBody();
         var b = w.CreateRigidBody();
@@ -87,6 +89,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         b.Velocity = new Jitter2.LinearMath.JVector(0f, -1f, 0f);
         for (var i = 0; i < 4; i++)
             w.Step(0.02f, false);
+        GatherCollisions(w);
         b.Position = new Jitter2.LinearMath.JVector(0f, 10f, 0f);
         b.Velocity = Jitter2.LinearMath.JVector.Zero;
         for (var i = 0; i < 4; i++)

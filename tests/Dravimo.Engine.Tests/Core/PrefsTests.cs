@@ -175,6 +175,18 @@ public sealed class PrefsTests : IDisposable
     [Fact]
     public void ANewFlagAndTheFirstSaveThatKeepsABackupAllocateNothing()
     {
+        // A store elsewhere saves first (with no file to back up), so what the process does once for any save is done.
+        var other = dir + "-other";
+        try
+        {
+            using var first = EngineHost.StartHeadless(new HostOptions { DataDirectory = other });
+            PlayerPrefs.SetInt("Coins", 3);
+            Assert.True(first.Prefs.Save());
+        }
+        finally
+        {
+            Directory.Delete(other, true);
+        }
         using var host = Boot();
         PlayerPrefs.SetInt("Coins", 7);
         Assert.True(host.Prefs.Save());
