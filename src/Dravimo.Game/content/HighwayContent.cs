@@ -17,6 +17,9 @@ public static class HighwayContent
 
     /// <summary>Metres beyond which a traffic car's wheels are drawn in fewer facets (a wheel there spans under a dozen pixels).</summary>
     private const float FarWheelFrom = 40f;
+
+    /// <summary>Metres beyond which a segment's paint lines and shoulders are drawn as their top faces alone.</summary>
+    private const float FarMarkingsFrom = 20f;
     public const float LaneWidth = 3.5f;
     public const float RailX = 9.4f;
 
@@ -193,7 +196,7 @@ public static class HighwayContent
                 }
                 break;
         }
-        look.Build(root.transform, 0, p.ChangesAtRunTime);
+        look.Build(root.transform, 0, p.ChangesAtRunTime, FarMarkingsFrom);
         scenery.Build(root.transform, farFrom: FarSceneryFrom);
         // Segments are moved as the road streams; a kinematic body lets their colliders move with them.
         root.AddComponent<Rigidbody>().isKinematic = true;
