@@ -79,14 +79,7 @@ public sealed class MergedProp
     public List<MeshRenderer> Build(Transform root, int layer = 0, Func<Material, bool>? keepSeparate = null, float farFrom = float.PositiveInfinity)
     {
         var made = new List<MeshRenderer>(order.Count);
-        var painted = new List<CombineInstance>();
-        foreach (var material in order)
-        {
-            if (material.emission != Color.black || keepSeparate?.Invoke(material) == true)
-                continue;
-            foreach (var part in parts[material])
-                painted.Add(new CombineInstance(part.mesh, part.transform, material.color));
-        }
+        var painted = Painted(keepSeparate);
         if (painted.Count > 0)
             made.Add(Renderer(root, layer, "Painted", System.Runtime.InteropServices.CollectionsMarshal.AsSpan(painted), PaintedMaterial, farFrom));
         foreach (var material in order)
@@ -99,6 +92,39 @@ public sealed class MergedProp
         parts.Clear();
         order.Clear();
         return made;
+    }
+
+    /// <summary>The plain pieces with their materials' colours, as the painted mesh bakes them.</summary>
+    private List<CombineInstance> Painted(Func<Material, bool>? keepSeparate)
+    {
+        var painted = new List<CombineInstance>();
+        foreach (var material in order)
+        {
+            if (material.emission != Color.black || keepSeparate?.Invoke(material) == true)
+                continue;
+            foreach (var part in parts[material])
+                painted.Add(new CombineInstance(part.mesh, part.transform, material.color));
+        }
+        return painted;
+    }
+
+    /// <summary>Adds the plain pieces of <paramref name="other"/>, moved by <paramref name="placement"/> (a wheel into its car's far form).</summary>
+    public void AddPainted(MergedProp other, Matrix4x4 placement)
+    {
+        foreach (var material in other.order)
+        {
+            if (material.emission != Color.black)
+                continue;
+            foreach (var part in other.parts[material])
+                Add(part.mesh, part.transform * placement, material);
+        }
+    }
+
+    /// <summary>The far form of the painted mesh <see cref="Build"/> would make, without building anything.</summary>
+    public Mesh FarPaintedMesh(string name)
+    {
+        var painted = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Painted(null));
+        return Mesh.Combine(FarPieces(painted) ?? painted.ToArray(), name);
     }
 
     /// <summary>White, so the baked vertex colours show as they are.</summary>

@@ -84,6 +84,32 @@ public sealed class MergedPropFarFormTests : IDisposable
         throw new InvalidOperationException("the unit box has no top face");
     }
 
+    [Theory]
+    [InlineData("Traffic Sedan Red", 4)]
+    [InlineData("Traffic Truck", 6)]
+    public void AFarTrafficCarIsOneMeshWithItsWheelsWhichStandAsideForIt(string template, int wheelCount)
+    {
+        HighwayContent.Register(host.Content);
+        var car = Object.Instantiate(host.Content.Get(template));
+        var renderers = car.GetComponentsInChildren<MeshRenderer>();
+        var wheels = renderers.Where(r => r.drawnFarBy is not null).ToList();
+        Assert.Equal(wheelCount, wheels.Count);
+        // Every wheel stands aside for this car's own body, not the template's.
+        var body = Assert.IsType<MeshRenderer>(Assert.Single(wheels.Select(w => w.drawnFarBy).Distinct()));
+        Assert.Contains(body, renderers);
+        Assert.DoesNotContain(renderers, r => r.drawnFarBy == r);
+
+        var far = Assert.IsType<Mesh>(body.farMesh);
+        // The far body reaches down to the road under the wheels and holds their colours as well as the body's.
+        Assert.Equal(0f, far.bounds.min.Y, 3);
+        Assert.True(body.mesh!.bounds.min.Y > 0.2f);
+        var colours = wheels.SelectMany(w => w.DrawMesh!.Colors.ToArray()).Union(body.DrawMesh!.Colors.ToArray()).ToHashSet();
+        Assert.True(colours.SetEquals(far.Colors.ToArray()));
+        // One draw with fewer triangles than the body and wheels near by.
+        Assert.InRange(far.triangleCount, body.mesh.triangleCount + 1, body.mesh.triangleCount + wheels.Sum(w => w.DrawMesh!.triangleCount) - 1);
+        Assert.Same(far, body.MeshAt(body.farMeshDistance * body.farMeshDistance));
+    }
+
     [Fact]
     public void WithoutAFarDistanceAPropHasNoFarForm()
     {
