@@ -45,6 +45,7 @@ public sealed partial class RaylibRenderer
         drawProjection = Rlgl.GetMatrixProjection();
         transparent.Clear();
         opaque.Clear();
+        farChecked = null;
         if (StaticBatching)
         {
             var batches = world.StaticBatches;
@@ -68,21 +69,13 @@ public sealed partial class RaylibRenderer
             var layer = r.gameObject.layer;
             if ((cam.cullingMask & (1 << layer)) == 0)
                 continue;
-            var model = r.transform.localToWorldMatrix;
-            Bounds bounds;
-            if (!r.isStatic && TryCorrection(r, interpolation, out var correction))
-            {
-                model *= correction;
-                bounds = r.DrawMesh!.bounds.Transformed(model);
-            }
-            else
-            {
-                bounds = r.bounds;
-            }
+            if (r.drawnFarBy is { } owner && DrawnFar(owner, eye, interpolation))
+                continue;
+            var mesh = Place(r, eye, interpolation, out var model, out var bounds);
             var d2 = bounds.SqrDistance(eye);
             if (d2 > far2 || !frustum.Intersects(bounds))
                 continue;
-            var item = new Deferred { Renderer = r, Mesh = r.MeshAt(d2), Model = model, Bounds = bounds, Distance = Vector3.DistanceSquared(bounds.center, eye) };
+            var item = new Deferred { Renderer = r, Mesh = mesh, Model = model, Bounds = bounds, Distance = Vector3.DistanceSquared(bounds.center, eye) };
             if (r.sharedMaterial!.isTransparent)
                 transparent.Add(item);
             else
@@ -105,6 +98,47 @@ public sealed partial class RaylibRenderer
                 DrawItem(world, d.Mesh!, d.Renderer!.sharedMaterial!, d.Renderer.emission, d.Model, d.Bounds, d.Renderer.gameObject.layer);
         }
         LitShader.EndDraws();
+    }
+
+    /// <summary>
+    /// Where <paramref name="r"/> is drawn this frame and in which form: its model matrix (with the interpolated pose
+    /// of a moving body), the geometry for the eye's distance, and the world box of that geometry (a far form
+    /// may reach further than the full one, as a car's far body does with its wheels).
+    /// </summary>
+    private static EMesh? Place(Renderer r, Vector3 eye, float interpolation, out Matrix4x4 model, out Bounds bounds)
+    {
+        model = r.transform.localToWorldMatrix;
+        if (!r.isStatic && TryCorrection(r, interpolation, out var correction))
+        {
+            model *= correction;
+            bounds = r.DrawMesh!.bounds.Transformed(model);
+        }
+        else
+        {
+            bounds = r.bounds;
+        }
+        var mesh = r.MeshAt(bounds.SqrDistance(eye));
+        if (mesh != r.DrawMesh)
+            bounds = mesh!.bounds.Transformed(model);
+        return mesh;
+    }
+
+    // The last renderer asked about by the parts its far form contains: a car's wheels follow its body.
+    private Renderer? farChecked;
+    private bool farCheckedResult;
+
+    /// <summary>
+    /// Whether <paramref name="owner"/> is drawn in its far form this frame, decided as its own draw decides it, so a
+    /// part merged into that form is left out exactly when the form stands in for it.
+    /// </summary>
+    private bool DrawnFar(Renderer owner, Vector3 eye, float interpolation)
+    {
+        if (owner == farChecked)
+            return farCheckedResult;
+        farChecked = owner;
+        farCheckedResult = owner.isActiveAndEnabled && owner.DrawMesh is { vertexCount: > 0 } && owner.sharedMaterial is not null
+            && Place(owner, eye, interpolation, out _, out _) != owner.DrawMesh;
+        return farCheckedResult;
     }
 
     private void DrawTransparent(RenderWorld world)

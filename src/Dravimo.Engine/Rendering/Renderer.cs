@@ -35,6 +35,12 @@ public abstract class Renderer : Behaviour, IRenderRegistered
     /// <summary>Metres from the camera to the renderer's bounds beyond which <see cref="farMesh"/> is drawn.</summary>
     public float farMeshDistance = float.PositiveInfinity;
 
+    /// <summary>
+    /// The renderer whose <see cref="farMesh"/> already holds this one's geometry (a wheel merged into its car's far
+    /// body): while that renderer is drawn in its far form, this one is left out, so nothing shows twice or goes missing.
+    /// </summary>
+    public Renderer? drawnFarBy;
+
     /// <summary>The geometry a camera at squared distance <paramref name="sqrDistance"/> from the bounds draws.</summary>
     public Mesh? MeshAt(float sqrDistance)
         => farMesh is { vertexCount: > 0 } far && sqrDistance >= farMeshDistance * farMeshDistance ? far : DrawMesh;

@@ -17,6 +17,12 @@ public static class HighwayContent
 
     /// <summary>Metres beyond which a traffic car's wheels are drawn in fewer facets (a wheel there spans under a dozen pixels).</summary>
     private const float FarWheelFrom = 40f;
+
+    /// <summary>Metres beyond which a traffic car is drawn as one mesh, its wheels merged into the body.</summary>
+    private const float FarCarFrom = 40f;
+
+    /// <summary>Metres beyond which a segment's paint lines and shoulders are drawn as their top faces alone.</summary>
+    private const float FarMarkingsFrom = 20f;
     public const float LaneWidth = 3.5f;
     public const float RailX = 9.4f;
 
@@ -193,7 +199,7 @@ public static class HighwayContent
                 }
                 break;
         }
-        look.Build(root.transform, 0, p.ChangesAtRunTime);
+        look.Build(root.transform, 0, p.ChangesAtRunTime, FarMarkingsFrom);
         scenery.Build(root.transform, farFrom: FarSceneryFrom);
         // Segments are moved as the road streams; a kinematic body lets their colliders move with them.
         root.AddComponent<Rigidbody>().isKinematic = true;
@@ -271,7 +277,10 @@ public static class HighwayContent
             look.Box(new Vector3(s * (w * 0.5f - 0.04f), lampY + 0.12f, front - 0.1f), new Vector3(0.1f, 0.1f, 0.14f), p.Indicator);
             look.Box(new Vector3(s * (w * 0.5f - 0.04f), lampY + 0.12f, -front + 0.1f), new Vector3(0.1f, 0.1f, 0.14f), p.Indicator);
         }
-        look.Build(root.transform);
+        // Far off, one draw shows the body with its wheels standing still (a spinning wheel there spans under a dozen pixels).
+        var farLook = new MergedProp();
+        farLook.AddPainted(look, Matrix4x4.Identity);
+        var bodyLook = look.Build(root.transform)[0];
 
         var driver = root.AddComponent<ZRK_TrafficCarController>();
         driver.maximumSpeed = topSpeed;
@@ -289,10 +298,14 @@ public static class HighwayContent
                 var tyre = new MergedProp();
                 tyre.CylinderAlongX(Vector3.Zero, wheelD, 0.3f, p.Tyre);
                 tyre.CylinderAlongX(new Vector3(s * 0.155f, 0f, 0f), wheelD * 0.55f, 0.02f, p.Chrome);
-                tyre.Build(wheel.transform, farFrom: FarWheelFrom);
+                farLook.AddPainted(tyre, Matrix4x4.CreateTranslation(wheel.transform.localPosition));
+                foreach (var part in tyre.Build(wheel.transform, farFrom: FarWheelFrom))
+                    part.drawnFarBy = bodyLook;
                 wheels.Add(wheel.transform);
             }
         }
+        bodyLook.farMesh = farLook.FarPaintedMesh(name + " Far");
+        bodyLook.farMeshDistance = FarCarFrom;
         driver.wheelModels = [.. wheels];
         driver.headLights = [Lamp(root.transform, new Vector3(-w * 0.3f, lampY, front + 0.3f), new Color(1f, 0.95f, 0.8f), 0f), Lamp(root.transform, new Vector3(w * 0.3f, lampY, front + 0.3f), new Color(1f, 0.95f, 0.8f), 0f)];
         driver.brakeLights = [Lamp(root.transform, new Vector3(-w * 0.35f, lampY, -front - 0.2f), new Color(1f, 0.1f, 0.05f), 0f), Lamp(root.transform, new Vector3(w * 0.35f, lampY, -front - 0.2f), new Color(1f, 0.1f, 0.05f), 0f)];

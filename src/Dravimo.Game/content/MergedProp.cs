@@ -19,11 +19,20 @@ public sealed class MergedProp
     private static readonly Mesh FarSphere = Mesh.CreateSphere(0.5f, 8, 6);
     private static readonly Mesh FarCone = Mesh.CreateCone(0.5f, 1f, 8);
 
+    // The top face of the unit box alone: a paint line or a shoulder a centimetre thick seen from afar.
+    private static readonly Mesh UnitBoxTop = BoxTop();
+
     /// <summary>
     /// Metres a round piece may measure across and still be drawn in fewer facets in a far form: a 6 m tree
     /// crown a hundred metres off spans under 40 pixels, where eight facets round it to within a pixel.
     /// </summary>
     private const float FarPieceSize = 6f;
+
+    /// <summary>
+    /// Metres an upright box may measure in height and be drawn as its top face alone in a far form: the sides of a
+    /// centimetre-thick paint line twenty metres off are a fifth of a pixel tall, and its bottom lies on the road.
+    /// </summary>
+    private const float FarFlatHeight = 0.02f;
 
     private readonly Dictionary<Material, List<CombineInstance>> parts = [];
     private readonly List<Material> order = [];
@@ -62,21 +71,15 @@ public sealed class MergedProp
     /// (<paramref name="keepSeparate"/>, or any with emission) keep a mesh of their own.
     /// </summary>
     /// <remarks>
-    /// With a finite <paramref name="farFrom"/>, a renderer with small round pieces also gets a far form
+    /// With a finite <paramref name="farFrom"/>, a renderer with small round or flat pieces also gets a far form
     /// (<see cref="Renderer.farMesh"/>) that cameras at least that many metres away draw: the same pieces with the
-    /// cylinders, spheres and cones under <see cref="FarPieceSize"/> in fewer facets.
+    /// cylinders, spheres and cones under <see cref="FarPieceSize"/> in fewer facets, and upright boxes no taller than
+    /// <see cref="FarFlatHeight"/> as their top faces.
     /// </remarks>
     public List<MeshRenderer> Build(Transform root, int layer = 0, Func<Material, bool>? keepSeparate = null, float farFrom = float.PositiveInfinity)
     {
         var made = new List<MeshRenderer>(order.Count);
-        var painted = new List<CombineInstance>();
-        foreach (var material in order)
-        {
-            if (material.emission != Color.black || keepSeparate?.Invoke(material) == true)
-                continue;
-            foreach (var part in parts[material])
-                painted.Add(new CombineInstance(part.mesh, part.transform, material.color));
-        }
+        var painted = Painted(keepSeparate);
         if (painted.Count > 0)
             made.Add(Renderer(root, layer, "Painted", System.Runtime.InteropServices.CollectionsMarshal.AsSpan(painted), PaintedMaterial, farFrom));
         foreach (var material in order)
@@ -89,6 +92,39 @@ public sealed class MergedProp
         parts.Clear();
         order.Clear();
         return made;
+    }
+
+    /// <summary>The plain pieces with their materials' colours, as the painted mesh bakes them.</summary>
+    private List<CombineInstance> Painted(Func<Material, bool>? keepSeparate)
+    {
+        var painted = new List<CombineInstance>();
+        foreach (var material in order)
+        {
+            if (material.emission != Color.black || keepSeparate?.Invoke(material) == true)
+                continue;
+            foreach (var part in parts[material])
+                painted.Add(new CombineInstance(part.mesh, part.transform, material.color));
+        }
+        return painted;
+    }
+
+    /// <summary>Adds the plain pieces of <paramref name="other"/>, moved by <paramref name="placement"/> (a wheel into its car's far form).</summary>
+    public void AddPainted(MergedProp other, Matrix4x4 placement)
+    {
+        foreach (var material in other.order)
+        {
+            if (material.emission != Color.black)
+                continue;
+            foreach (var part in other.parts[material])
+                Add(part.mesh, part.transform * placement, material);
+        }
+    }
+
+    /// <summary>The far form of the painted mesh <see cref="Build"/> would make, without building anything.</summary>
+    public Mesh FarPaintedMesh(string name)
+    {
+        var painted = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Painted(null));
+        return Mesh.Combine(FarPieces(painted) ?? painted.ToArray(), name);
     }
 
     /// <summary>White, so the baked vertex colours show as they are.</summary>
@@ -109,7 +145,7 @@ public sealed class MergedProp
         return r;
     }
 
-    /// <summary>The pieces with every small round one in fewer facets, or null when none is small and round.</summary>
+    /// <summary>The pieces with every small round one in fewer facets and every flat box as its top, or null when there is none.</summary>
     internal static CombineInstance[]? FarPieces(ReadOnlySpan<CombineInstance> pieces)
     {
         CombineInstance[]? far = null;
@@ -117,12 +153,24 @@ public sealed class MergedProp
         {
             var piece = pieces[i];
             var coarse = piece.mesh == UnitCylinder ? FarCylinder : piece.mesh == UnitSphere ? FarSphere : piece.mesh == UnitCone ? FarCone : null;
-            if (coarse is null || MaxScale(piece.transform) > FarPieceSize)
+            if (piece.mesh == UnitBox ? !IsFlat(piece.transform) : coarse is null || MaxScale(piece.transform) > FarPieceSize)
                 continue;
+            coarse ??= UnitBoxTop;
             far ??= pieces.ToArray();
             far[i] = new CombineInstance(coarse, piece.transform, piece.tint);
         }
         return far;
+    }
+
+    /// <summary>Whether the unit box placed by <paramref name="m"/> stands upright (turned about y at most) and is flat.</summary>
+    private static bool IsFlat(in Matrix4x4 m)
+        => MathF.Abs(m.M21) < 1e-6f && MathF.Abs(m.M23) < 1e-6f && m.M22 > 0f && m.M22 <= FarFlatHeight && MathF.Abs(m.M12) < 1e-6f && MathF.Abs(m.M32) < 1e-6f;
+
+    private static Mesh BoxTop()
+    {
+        var b = new MeshBuilder();
+        b.AddQuad(new Vector3(-0.5f, 0.5f, -0.5f), new Vector3(-0.5f, 0.5f, 0.5f), new Vector3(0.5f, 0.5f, 0.5f), new Vector3(0.5f, 0.5f, -0.5f), Vector3.UnitY);
+        return b.ToMesh("Box Top");
     }
 
     private static float MaxScale(in Matrix4x4 m)
