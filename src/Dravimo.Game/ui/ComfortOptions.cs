@@ -125,9 +125,9 @@ public sealed class OptionSwitch : Behaviour
         return button;
     }
 
-    /// <summary>The text size choice: Small, Medium, Large and round again.</summary>
-    public static Button CreateTextSize(Transform parent, System.Numerics.Vector2 size)
-        => Create(parent, "Text Size", "Text size", static () => ComfortOptions.TextSize.ToString(), static () => Icons.Arrow,
+    /// <summary>The text size choice: Small, Medium, Large and round again; a narrow button says only "Text: Medium".</summary>
+    public static Button CreateTextSize(Transform parent, System.Numerics.Vector2 size, string caption = "Text size")
+        => Create(parent, "Text Size", caption, static () => ComfortOptions.TextSize.ToString(), static () => Icons.Arrow,
             static () => ComfortOptions.TextSize = ComfortOptions.NextTextSize(ComfortOptions.TextSize), size);
 
     /// <summary>The setting's state in words ("on", "Large").</summary>

@@ -219,7 +219,7 @@ public static class GameplayScreenBuilder
         var colours = OptionSwitch.Create(panel.transform, "Colour Blind", "Colour-blind", static () => ComfortOptions.ColourBlind, static on => ComfortOptions.ColourBlind = on, new Vector2(240f, 60f));
         ((RectTransform)colours.transform).anchoredPosition = new Vector2(130f, 24f);
         // The size of the HUD's and menus' text, a choice of three.
-        var textSize = OptionSwitch.CreateTextSize(panel.transform, new Vector2(240f, 60f));
+        var textSize = OptionSwitch.CreateTextSize(panel.transform, new Vector2(240f, 60f), "Text");   // "Text size: Medium" does not fit the pause panel's buttons
         ((RectTransform)textSize.transform).anchoredPosition = new Vector2(-130f, -44f);
 
         // The graphics levels are a choice of three: the current one shows a filled dot.
