@@ -71,32 +71,61 @@ public sealed partial class PhysicsWorld : EngineSystem
         return w;
     }
 
+    /// <summary>Pairs of throw-away boxes the world's warm-up lets meet at once.</summary>
+    private const int WarmUpPairs = 24;
+
     /// <summary>
-    /// Lets two throw-away boxes meet, rest on each other and part before anything else joins the world: Jitter's
-    /// tables for contacts, arbiters and islands grow here once, so the first time two cars touch in a run (and
-    /// part again) Jitter makes nothing mid-run. The contact gathering reads their contact once too, so its first real
-    /// contact finds everything it reads ready. The boxes leave the world again; no step counts and nothing is reported
-    /// (they carry no colliders).
+    /// Lets pairs of throw-away boxes meet, rest on each other and part before anything else joins the world: Jitter's
+    /// tables for contacts, arbiters and islands grow here once, and its pools of arbiters and islands fill with as
+    /// many as a pile-up of cars needs, so the first time cars touch in a run (and part again) Jitter makes nothing
+    /// mid-run. The contact gathering reads their contacts once too, so its first real contact finds everything it
+    /// reads ready. The boxes leave the world again; no step counts and nothing is reported (they carry no colliders).
     /// </summary>
     private void WarmUpContacts(World w)
     {
-        var a = w.CreateRigidBody();
-        var b = w.CreateRigidBody();
-        a.AddShape(new BoxShape(1f));
-        b.AddShape(new BoxShape(1f));
-        a.Position = new Jitter2.LinearMath.JVector(0f, 0f, 0f);
-        b.Position = new Jitter2.LinearMath.JVector(0f, 0.95f, 0f);
-        b.Velocity = new Jitter2.LinearMath.JVector(0f, -1f, 0f);
+        var boxes = new RigidBody[WarmUpPairs * 2];
+        for (var i = 0; i < WarmUpPairs; i++)
+        {
+            var a = boxes[2 * i] = w.CreateRigidBody();
+            var b = boxes[2 * i + 1] = w.CreateRigidBody();
+            a.AddShape(new BoxShape(1f));
+            b.AddShape(new BoxShape(1f));
+            a.Position = new Jitter2.LinearMath.JVector(3f * i, 0f, 0f);
+            b.Position = new Jitter2.LinearMath.JVector(3f * i, 0.95f, 0f);
+            b.Velocity = new Jitter2.LinearMath.JVector(0f, -1f, 0f);
+        }
         for (var i = 0; i < 4; i++)
             w.Step(0.02f, false);
         GatherCollisions(w);
-        b.Position = new Jitter2.LinearMath.JVector(0f, 10f, 0f);
-        b.Velocity = Jitter2.LinearMath.JVector.Zero;
+        for (var i = 0; i < WarmUpPairs; i++)
+        {
+            var b = boxes[2 * i + 1];
+            b.Position = new Jitter2.LinearMath.JVector(3f * i, 10f, 0f);
+            b.Velocity = Jitter2.LinearMath.JVector.Zero;
+        }
         for (var i = 0; i < 4; i++)
             w.Step(0.02f, false);
-        w.Remove(a);
-        w.Remove(b);
+        foreach (var box in boxes)
+            w.Remove(box);
         w.Step(0.02f, false);
+        JitterInternals.ReserveArbiterShards(w, ReservedContacts);
+    }
+
+    /// <summary>Contacts and touching bodies a body's own sets (and each arbiter shard) hold before they grow.</summary>
+    private const int ReservedContacts = 8;
+
+    /// <summary>
+    /// Jitter keeps, on each body, a set of its contacts and a list of the bodies it touches, both made empty: the
+    /// first time a car touched another one mid-run both grew (about 170 bytes a body). Room for a few of each is
+    /// made while the body joins the world instead. The order either is walked in does not depend on its room, so
+    /// the simulation is the same.
+    /// </summary>
+    private static void ReserveContactRoom(RigidBody b)
+    {
+        JitterInternals.Contacts(b).EnsureCapacity(ReservedContacts);
+        var touching = JitterInternals.Connections(b);
+        if (touching.Capacity < ReservedContacts)
+            touching.Capacity = ReservedContacts;
     }
 
     /// <summary>The nearest enabled rigid body on <paramref name="t"/> or a parent, or null.</summary>
@@ -173,6 +202,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb.world = this;
         var t = rb.transform;
         var b = Jitter.CreateRigidBody();
+        ReserveContactRoom(b);
         b.Damping = (0f, 0f);
         b.Tag = rb;
         b.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
@@ -440,5 +470,31 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         jitter?.Dispose();
         jitter = null;
+    }
+}
+
+/// <summary>Jitter's contact tables that it keeps internal (the package version is pinned; a test notices a change).</summary>
+internal static class JitterInternals
+{
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    public static extern ref HashSet<Arbiter> Contacts(RigidBody body);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    public static extern ref List<RigidBody> Connections(RigidBody body);
+
+    /// <summary>
+    /// Jitter files its arbiters in one table per shard (about as many as the machine has cores), each made empty:
+    /// the first arbiter a shard held grew it mid-run (160 bytes). Gives every shard room for
+    /// <paramref name="room"/> arbiters. Returns whether the tables were where this version keeps them.
+    /// </summary>
+    public static bool ReserveArbiterShards(World w, int room)
+    {
+        const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        var table = typeof(World).GetField("arbiters", Own)?.GetValue(w);
+        if (table?.GetType().GetField("dictionaries", Own)?.GetValue(table) is not Dictionary<ArbiterKey, Arbiter>[] shards)
+            return false;
+        foreach (var shard in shards)
+            shard.EnsureCapacity(room);
+        return true;
     }
 }

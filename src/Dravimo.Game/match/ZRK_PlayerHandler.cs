@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dravimo.Engine;
+using Dravimo.Vehicles;
 
 namespace Dravimo.Game.Match;
 
@@ -59,6 +60,16 @@ public sealed partial class ZRK_PlayerHandler : Behaviour
     public float BatteryUsed => batteryUsed;
 
     protected override void Awake() => rigid = GetComponent<Rigidbody>();
+
+    /// <summary>Battery buzzes that can overlap (batteries lie in pairs on the highway) without a new sound object mid-run.</summary>
+    public const int BatteryBuzzesAtOnce = 2;
+
+    /// <summary>Makes the battery pickup's buzzes while the match starts, so that batteries driven through create no sound object mid-run.</summary>
+    protected override void Start()
+    {
+        if (ZRK_Properties.Instance?.energyBuzz is { } buzz)
+            AudioSourceFactory.Prepare(gameObject, buzz.name, BatteryBuzzesAtOnce);
+    }
 
     protected override void Update()
     {

@@ -37,39 +37,51 @@ public sealed class CollisionTests
         Assert.InRange(contact.point.X, 4.4f, 4.6f);
     }
 
-    [Fact]
-    public void TwoBodiesMeetingAndPartingAgainMakeNothing()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]     // a pile-up: several pairs meet in the same step, each for the first time
+    public void BodiesMeetingAndPartingMakeNothingTheFirstTimeOrAfter(int pairs)
     {
-        Rigidbody a = null!, b = null!;
+        var a = new Rigidbody[pairs];
+        var b = new Rigidbody[pairs];
         using var host = TestHost.Boot(_ =>
         {
-            a = PhysicsScene.Box(new Vector3(0, 0, 0), name: "a");
-            b = PhysicsScene.Box(new Vector3(3, 0, 0), name: "b");
-            a.useGravity = false;
-            b.useGravity = false;
+            for (var i = 0; i < pairs; i++)
+            {
+                a[i] = PhysicsScene.Box(new Vector3(0, 0, 4 * i), name: "a" + i);
+                b[i] = PhysicsScene.Box(new Vector3(3, 0, 4 * i), name: "b" + i);
+                a[i].useGravity = false;
+                b[i].useGravity = false;
+            }
         });
         PhysicsScene.FixedSteps(host, 5);
         long MeetAndPart()
         {
-            a.position = new Vector3(0, 0, 0);
-            b.position = new Vector3(3, 0, 0);
-            a.velocity = new Vector3(5, 0, 0);
-            b.velocity = Vector3.Zero;
+            for (var i = 0; i < pairs; i++)
+            {
+                a[i].position = new Vector3(0, 0, 4 * i);
+                b[i].position = new Vector3(3, 0, 4 * i);
+                a[i].velocity = new Vector3(5, 0, 0);
+                b[i].velocity = Vector3.Zero;
+            }
             var before = GC.GetAllocatedBytesForCurrentThread();
             PhysicsScene.FixedSteps(host, 30);
-            var metAt = b.position.X;
-            b.velocity = new Vector3(8, 0, 0);
-            a.velocity = new Vector3(-8, 0, 0);
+            var metAt = b[pairs - 1].position.X;
+            for (var i = 0; i < pairs; i++)
+            {
+                b[i].velocity = new Vector3(8, 0, 0);
+                a[i].velocity = new Vector3(-8, 0, 0);
+            }
             PhysicsScene.FixedSteps(host, 20);
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.True(metAt > 3.2f, $"the boxes never met (b at {metAt})");
-            Assert.True(b.position.X - a.position.X > 3f, "the boxes did not part");
+            Assert.All(Enumerable.Range(0, pairs), i => Assert.True(b[i].position.X - a[i].position.X > 3f, "the boxes did not part"));
             return allocated;
         }
 
-        // The first meeting grows what each body and the pair need once (the world's own contact tables were grown
-        // as it was made); from then on the same bodies meeting and parting make nothing.
-        MeetAndPart();
+        // Each body joins the world with room for its contacts, and the world's own contact tables and pools grew
+        // as it was made: neither the first meeting nor any after it makes anything.
+        Assert.Equal(0, MeetAndPart());
         Assert.Equal(0, MeetAndPart());
     }
 

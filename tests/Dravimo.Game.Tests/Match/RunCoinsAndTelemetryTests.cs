@@ -96,6 +96,37 @@ public sealed class RunCoinsAndTelemetryTests : IDisposable
     }
 
     [Fact]
+    public void TheBatteryBuzzesAreMadeAtTheStartAndServeTwoPickupsInQuickSuccession()
+    {
+        GameObject first = null!, second = null!;
+        var buzz = AudioClip.Create("Test Buzz", 44100, 1, 44100);     // a second long: the two buzzes overlap
+        using var w = new MatchWorld(dataDirectory: dir, extra: _ =>
+        {
+            ZRK_Properties.Instance!.energyBuzz = buzz;
+            first = BatteryPickup();
+            second = BatteryPickup();
+        });
+        w.Host.Step(3);
+        var player = w.Player1;
+        AudioSource[] Buzzes() => player.GetComponentsInChildren<AudioSource>(true).Where(s => s.gameObject.name == buzz.name).ToArray();
+        var made = Buzzes();
+        Assert.Equal(ZRK_PlayerHandler.BatteryBuzzesAtOnce, made.Length);
+        Assert.All(made, s => Assert.False(s.gameObject.activeSelf));
+
+        // Two batteries 5 m apart, driven through at 20 m/s.
+        first.transform.position = player.transform.position + new Vector3(0f, 0f, 10f);
+        second.transform.position = player.transform.position + new Vector3(0f, 0f, 15f);
+        w.Drive(player, 20f);
+        w.StepGame(1.2f);
+
+        Assert.False(first.activeSelf);
+        Assert.False(second.activeSelf);
+        Assert.Equal(2, player.BatteriesPickedUp);
+        Assert.Equal(made, Buzzes());
+        Assert.All(made, s => Assert.True(s.isPlaying && s.clip == buzz && s.spatialBlend == 1f));
+    }
+
+    [Fact]
     public void TheMatchIsSampledEveryTenthOfAGameSecondUntilItEnds()
     {
         using var w = new MatchWorld(dataDirectory: dir);
