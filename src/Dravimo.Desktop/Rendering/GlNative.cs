@@ -19,7 +19,12 @@ internal static unsafe class GlNative
     public const int QueryResultAvailable = 0x8867;
 
     private static bool resolved;
+    private const int ColourBufferBit = 0x4000;
+    private const int DepthBufferBit = 0x0100;
+    private const int StencilBufferBit = 0x0400;
+
     private static delegate* unmanaged<void> flush;
+    private static delegate* unmanaged<int, void> clear;
     private static delegate* unmanaged<int, byte*> getString;
     private static delegate* unmanaged<int, uint, byte*> getStringi;
     private static delegate* unmanaged<int, int*, void> getIntegerv;
@@ -36,6 +41,27 @@ internal static unsafe class GlNative
         Resolve();
         if (flush != null)
             flush();
+    }
+
+    /// <summary>
+    /// Clears depth and stencil, and with <paramref name="colour"/> the colour to the clear colour set last. The window's
+    /// depth buffer holds its stencil in the same word: clearing depth alone makes a software rasteriser keep the
+    /// stencil bits of every pixel, reading and writing each word where clearing both only writes (the game uses no
+    /// stencil, so nothing is lost).
+    /// </summary>
+    public static void ClearBuffers(bool colour)
+    {
+        Resolve();
+        if (clear != null)
+        {
+            clear((colour ? ColourBufferBit : 0) | DepthBufferBit | StencilBufferBit);
+            return;
+        }
+        if (!colour)
+            Raylib_cs.Rlgl.ColorMask(false, false, false, false);
+        Raylib_cs.Rlgl.ClearScreenBuffers();
+        if (!colour)
+            Raylib_cs.Rlgl.ColorMask(true, true, true, true);
     }
 
     /// <summary>The driver's renderer name (e.g. "llvmpipe (LLVM 15.0.7, 256 bits)"), or "" when unknown.</summary>
@@ -131,6 +157,7 @@ internal static unsafe class GlNative
                 return getProc(p);
         }
         flush = (delegate* unmanaged<void>)Find("glFlush");
+        clear = (delegate* unmanaged<int, void>)Find("glClear");
         getString = (delegate* unmanaged<int, byte*>)Find("glGetString");
         getStringi = (delegate* unmanaged<int, uint, byte*>)Find("glGetStringi");
         getIntegerv = (delegate* unmanaged<int, int*, void>)Find("glGetIntegerv");

@@ -135,7 +135,8 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         double drawn;
         try
         {
-            Raylib.ClearBackground(new RColor(20, 22, 28, 255));
+            Rlgl.ClearColor(20, 22, 28, 255);
+            GlNative.ClearBuffers(colour: true);
             var screenProjection = Rlgl.GetMatrixProjection();
             var screenModelView = Rlgl.GetMatrixModelview();
 
@@ -267,17 +268,15 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
                 // The dome ends below the horizon where it has become the ground colour; the clear fills in the rest.
                 var ground = look.sky.groundColor;
                 Rlgl.ClearColor(ToByte(ground.r), ToByte(ground.g), ToByte(ground.b), 255);
-                Rlgl.ClearScreenBuffers();
+                GlNative.ClearBuffers(colour: true);
                 break;
             case CameraClearFlags.SolidColor:
                 var bg = cam.backgroundColor;
                 Rlgl.ClearColor(ToByte(bg.r), ToByte(bg.g), ToByte(bg.b), 255);
-                Rlgl.ClearScreenBuffers();
+                GlNative.ClearBuffers(colour: true);
                 break;
             case CameraClearFlags.Depth:
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                GlNative.ClearBuffers(colour: false);
                 break;
         }
 

@@ -23,12 +23,12 @@ public sealed partial class Mesh
     /// <summary>A unit cube (1 m sides) centred on the origin.</summary>
     public static Mesh CreateBox() => CreateBox(Vector3.One);
 
-    /// <summary>A cylinder along y, centred on the origin.</summary>
-    public static Mesh CreateCylinder(float radius = 0.5f, float height = 2f, int segments = 16)
+    /// <summary>A cylinder along y, centred on the origin; without <paramref name="caps"/> its ends are left open.</summary>
+    public static Mesh CreateCylinder(float radius = 0.5f, float height = 2f, int segments = 16, bool caps = true)
     {
         var b = new MeshBuilder();
-        b.AddFrustum(Vector3.Zero, radius, radius, height, segments);
-        return b.ToMesh("Cylinder");
+        b.AddFrustum(Vector3.Zero, radius, radius, height, segments, caps);
+        return b.ToMesh(caps ? "Cylinder" : "Open Cylinder");
     }
 
     /// <summary>A cone along y with its base at −height/2 and its tip at +height/2.</summary>
@@ -45,6 +45,18 @@ public sealed partial class Mesh
         var b = new MeshBuilder();
         b.AddSphere(Vector3.Zero, radius, segments, rings);
         return b.ToMesh("Sphere");
+    }
+
+    /// <summary>
+    /// The upper half of the sphere <see cref="CreateSphere"/> makes with the same <paramref name="segments"/> and
+    /// <paramref name="rings"/> (an even count: the equator is a ring), open at the equator: a mound sunk into
+    /// the ground at least to its middle, whose lower half would never show.
+    /// </summary>
+    public static Mesh CreateDome(float radius = 0.5f, int segments = 16, int rings = 10)
+    {
+        var b = new MeshBuilder();
+        b.AddSphere(Vector3.Zero, radius, segments, rings, Math.Max(1, rings / 2));
+        return b.ToMesh("Dome");
     }
 
     /// <summary>A flat grid in the xz plane facing up, centred on the origin.</summary>

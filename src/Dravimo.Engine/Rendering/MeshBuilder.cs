@@ -152,12 +152,19 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Adds a smooth UV sphere.</summary>
-    public void AddSphere(Vector3 center, float radius, int segments, int rings)
+    public void AddSphere(Vector3 center, float radius, int segments, int rings) => AddSphere(center, radius, segments, rings, rings);
+
+    /// <summary>
+    /// Adds the top <paramref name="bands"/> of the <paramref name="rings"/> bands of latitude of a sphere (all of
+    /// them: the whole sphere), open below the last band kept.
+    /// </summary>
+    public void AddSphere(Vector3 center, float radius, int segments, int rings, int bands)
     {
         segments = Math.Max(3, segments);
         rings = Math.Max(2, rings);
+        bands = Math.Clamp(bands, 1, rings);
         var first = VertexCount;
-        for (var j = 0; j <= rings; j++)
+        for (var j = 0; j <= bands; j++)
         {
             var phi = j * MathF.PI / rings;
             for (var i = 0; i <= segments; i++)
@@ -168,7 +175,7 @@ public sealed class MeshBuilder
             }
         }
         var stride = segments + 1;
-        for (var j = 0; j < rings; j++)
+        for (var j = 0; j < bands; j++)
         {
             for (var i = 0; i < segments; i++)
             {

@@ -144,7 +144,8 @@ public static class HighwayContent
             scenery.Box(new Vector3(s * (RailX + 40f), -0.2f, 0f), new Vector3(80f, 0.4f, L), p.Grass);
             var hillX = s * (95f + (float)rng.NextDouble() * 50f);
             var hillSize = 60f + (float)rng.NextDouble() * 50f;
-            scenery.Sphere(new Vector3(hillX, -hillSize * 0.25f, (float)rng.NextDouble() * 20f - 10f), new Vector3(hillSize * 1.6f, hillSize * 0.8f, hillSize), (rng.Next(2) == 0) ? p.Hill : p.HillFar);
+            // A hill's middle lies a quarter of its size under the verge, so its lower half never shows.
+            scenery.Dome(new Vector3(hillX, -hillSize * 0.25f, (float)rng.NextDouble() * 20f - 10f), new Vector3(hillSize * 1.6f, hillSize * 0.8f, hillSize), (rng.Next(2) == 0) ? p.Hill : p.HillFar);
             for (var i = 0; i < 4; i++)
             {
                 var x = s * (RailX + 4f + (float)rng.NextDouble() * 30f);
@@ -152,12 +153,12 @@ public static class HighwayContent
                 var size = 0.8f + (float)rng.NextDouble() * 0.6f;
                 if (rng.Next(2) == 0)
                 {
-                    scenery.Cylinder(new Vector3(x, 1.1f * size, z), 0.35f * size, 2.2f * size, p.Trunk);
+                    scenery.Trunk(new Vector3(x, 1.1f * size, z), 0.35f * size, 2.2f * size, p.Trunk);
                     scenery.Sphere(new Vector3(x, 3.2f * size, z), new Vector3(3.2f, 3f, 3.2f) * size, p.Leaves);
                 }
                 else
                 {
-                    scenery.Cylinder(new Vector3(x, 0.6f * size, z), 0.3f * size, 1.2f * size, p.Trunk);
+                    scenery.Trunk(new Vector3(x, 0.6f * size, z), 0.3f * size, 1.2f * size, p.Trunk);
                     scenery.Cone(new Vector3(x, 3f * size, z), 2.6f * size, 4.6f * size, p.Pine);
                 }
             }

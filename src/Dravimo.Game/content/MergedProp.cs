@@ -13,11 +13,14 @@ public sealed class MergedProp
     private static readonly Mesh UnitCylinder = Mesh.CreateCylinder(0.5f, 1f, 14);
     private static readonly Mesh UnitSphere = Mesh.CreateSphere(0.5f, 12, 8);
     private static readonly Mesh UnitCone = Mesh.CreateCone(0.5f, 1f, 12);
+    private static readonly Mesh UnitDome = Mesh.CreateDome(0.5f, 12, 8);
+    private static readonly Mesh UnitTrunk = Mesh.CreateCylinder(0.5f, 1f, 14, caps: false);
 
     // The round pieces in fewer facets, for the far form of a prop (see Build's farFrom).
     private static readonly Mesh FarCylinder = Mesh.CreateCylinder(0.5f, 1f, 8);
     private static readonly Mesh FarSphere = Mesh.CreateSphere(0.5f, 8, 6);
     private static readonly Mesh FarCone = Mesh.CreateCone(0.5f, 1f, 8);
+    private static readonly Mesh FarTrunk = Mesh.CreateCylinder(0.5f, 1f, 8, caps: false);
 
     // The top face of the unit box alone: a paint line or a shoulder a centimetre thick seen from afar.
     private static readonly Mesh UnitBoxTop = BoxTop();
@@ -50,6 +53,20 @@ public sealed class MergedProp
 
     public void Sphere(Vector3 center, Vector3 size, Material material)
         => Add(UnitSphere, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center), material);
+
+    /// <summary>
+    /// The upper half of the ellipsoid <see cref="Sphere"/> would add, open at its equator: a hill sunk into the
+    /// ground at least to its middle, whose lower half is never seen.
+    /// </summary>
+    public void Dome(Vector3 center, Vector3 size, Material material)
+        => Add(UnitDome, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center), material);
+
+    /// <summary>
+    /// An upright cylinder without its end discs: a tree trunk that stands on the ground and ends inside its crown,
+    /// so neither end is ever seen.
+    /// </summary>
+    public void Trunk(Vector3 center, float diameter, float height, Material material)
+        => Add(UnitTrunk, Matrix4x4.CreateScale(diameter, height, diameter) * Matrix4x4.CreateTranslation(center), material);
 
     public void Cone(Vector3 center, float diameter, float height, Material material)
         => Add(UnitCone, Matrix4x4.CreateScale(diameter, height, diameter) * Matrix4x4.CreateTranslation(center), material);
@@ -152,7 +169,8 @@ public sealed class MergedProp
         for (var i = 0; i < pieces.Length; i++)
         {
             var piece = pieces[i];
-            var coarse = piece.mesh == UnitCylinder ? FarCylinder : piece.mesh == UnitSphere ? FarSphere : piece.mesh == UnitCone ? FarCone : null;
+            var coarse = piece.mesh == UnitCylinder ? FarCylinder : piece.mesh == UnitSphere ? FarSphere : piece.mesh == UnitCone ? FarCone
+                : piece.mesh == UnitTrunk ? FarTrunk : null;
             if (piece.mesh == UnitBox ? !IsFlat(piece.transform) : coarse is null || MaxScale(piece.transform) > FarPieceSize)
                 continue;
             coarse ??= UnitBoxTop;

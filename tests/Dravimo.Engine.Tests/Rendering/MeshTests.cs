@@ -43,6 +43,46 @@ public sealed class MeshTests
         }
     }
 
+    /// <summary>The triangles of <paramref name="m"/> as corner positions, each rotated to start at its smallest corner.</summary>
+    private static HashSet<(Vector3, Vector3, Vector3)> Faces(Mesh m)
+    {
+        var p = m.Positions;
+        var t = m.Indices;
+        var faces = new HashSet<(Vector3, Vector3, Vector3)>();
+        static float Key(Vector3 v) => v.X * 1e4f + v.Y * 1e2f + v.Z;
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            Vector3 a = p[t[i]], b = p[t[i + 1]], c = p[t[i + 2]];
+            while (Key(a) > Key(b) || Key(a) > Key(c))
+                (a, b, c) = (b, c, a);
+            faces.Add((a, b, c));
+        }
+        return faces;
+    }
+
+    [Fact]
+    public void TheDomeAndTheOpenCylinderAreTheFacesOfTheClosedShapesThatTheyKeep()
+    {
+        // The dome is the sphere's upper half: the same faces, none below the equator, wound the same way.
+        var sphere = Faces(Mesh.CreateSphere(0.5f, 12, 8));
+        var dome = Mesh.CreateDome(0.5f, 12, 8);
+        var domeFaces = Faces(dome);
+        Assert.Equal(sphere.Count / 2, domeFaces.Count);
+        Assert.Subset(sphere, domeFaces);
+        Assert.All(dome.Positions.ToArray(), v => Assert.True(v.Y > -1e-5f));
+        Assert.Equal(0f, dome.bounds.min.Y, 5);
+        Assert.Equal(0.5f, dome.bounds.max.Y, 5);
+
+        // The open cylinder is the closed one's sides without its two end discs.
+        var closed = Faces(Mesh.CreateCylinder(0.5f, 1f, 14));
+        var open = Mesh.CreateCylinder(0.5f, 1f, 14, caps: false);
+        var openFaces = Faces(open);
+        Assert.Equal(28, openFaces.Count);
+        Assert.Equal(closed.Count - 2 * 14, openFaces.Count);
+        Assert.Subset(closed, openFaces);
+        Assert.All(open.Normals.ToArray(), n => Assert.Equal(0f, n.Y, 5));
+    }
+
     [Fact]
     public void OpenBuildersFaceTheirDocumentedWayAndBoundsFitTheVertices()
     {

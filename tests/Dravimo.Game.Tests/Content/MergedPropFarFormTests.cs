@@ -44,6 +44,21 @@ public sealed class MergedPropFarFormTests : IDisposable
     }
 
     [Fact]
+    public void ATrunkStaysOpenAtBothEndsNearAndFar()
+    {
+        var prop = new MergedProp();
+        prop.Trunk(new Vector3(0f, 1.1f, 0f), 0.35f, 2.2f, Trunk);
+        var r = Painted(prop, 100f);
+        var far = Assert.IsType<Mesh>(r.farMesh);
+        // Fourteen facets near and eight far, sides only: no face looks up or down.
+        Assert.Equal(28, r.mesh!.triangleCount);
+        Assert.Equal(16, far.triangleCount);
+        Assert.All(r.mesh.normals.Concat(far.normals), n => Assert.Equal(0f, n.Y, 5));
+        Assert.Equal(r.mesh.bounds.min.Y, far.bounds.min.Y, 5);
+        Assert.Equal(r.mesh.bounds.max.Y, far.bounds.max.Y, 5);
+    }
+
+    [Fact]
     public void FlatBoxesAreDrawnAsTheirTopsFarOffWhileThickerOnesStayWhole()
     {
         var paint = new Material(new Color(0.95f, 0.95f, 0.92f), "Paint");
