@@ -42,6 +42,18 @@ public sealed class CollisionTests
     [InlineData(6)]     // a pile-up: several pairs meet in the same step, each for the first time
     public void BodiesMeetingAndPartingMakeNothingTheFirstTimeOrAfter(int pairs)
     {
+        // The first world runs every code path once (the runtime loads and compiles what a first contact needs);
+        // the second is measured. Each body joins its world with room for its contacts, and the world's own
+        // contact tables and pools grew as it was made: neither the first meeting nor any after it makes anything.
+        MeetAndPartTwice(pairs);
+        var (first, again) = MeetAndPartTwice(pairs);
+        Assert.Equal(0, first);
+        Assert.Equal(0, again);
+    }
+
+    /// <summary>Lets <paramref name="pairs"/> pairs of boxes in a new world meet and part twice; returns what each time allocated.</summary>
+    private static (long First, long Again) MeetAndPartTwice(int pairs)
+    {
         var a = new Rigidbody[pairs];
         var b = new Rigidbody[pairs];
         using var host = TestHost.Boot(_ =>
@@ -78,11 +90,8 @@ public sealed class CollisionTests
             Assert.All(Enumerable.Range(0, pairs), i => Assert.True(b[i].position.X - a[i].position.X > 3f, "the boxes did not part"));
             return allocated;
         }
-
-        // Each body joins the world with room for its contacts, and the world's own contact tables and pools grew
-        // as it was made: neither the first meeting nor any after it makes anything.
-        Assert.Equal(0, MeetAndPart());
-        Assert.Equal(0, MeetAndPart());
+        var first = MeetAndPart();
+        return (first, MeetAndPart());
     }
 
     [Fact]
