@@ -76,6 +76,16 @@ public sealed class TelemetryBuffer
         Array.Clear(top);
     }
 
+    /// <summary>
+    /// Raises the run's top of <paramref name="series"/> to a value seen between two samples, so a top reached in
+    /// the frames between them (the speed at the moment of a crash) is the one the summary reports.
+    /// </summary>
+    public void NoteTop(TelemetrySeries series, float value)
+    {
+        if (float.IsFinite(value))
+            top[(int)series] = MathF.Max(top[(int)series], value);
+    }
+
     /// <summary>Adds the sample due at <see cref="NextDue"/>.</summary>
     public void Add(float speed, float combo, float battery, float points)
     {
@@ -177,6 +187,8 @@ public sealed class TelemetrySampler : Behaviour
         if (!running)
             return;
         elapsed += Time.deltaTime;
+        // The run tracker beside this sampler reads the same speed every frame for the summary's top speed.
+        Buffer.NoteTop(TelemetrySeries.Speed, player.Speed);
         while (elapsed + Tolerance >= Buffer.NextDue)
             Sample(match);
     }

@@ -155,6 +155,18 @@ public sealed class RunCoinsAndTelemetryTests : IDisposable
         w.StepGame(0.2f);
         Assert.Equal(250f, buffer.Value(TelemetrySeries.Points, buffer.Count - 1));
 
+        // A top speed reached between two samples is the chart's top as it is the summary's.
+        w.StepGame(0.1f);
+        var sampled = buffer.Count;
+        w.Drive(w.Player1, 30f);
+        w.Host.Step();
+        w.Drive(w.Player1, 20f);
+        w.Host.Step();
+        Assert.Equal(sampled, buffer.Count);
+        var tracked = w.Screen.GetComponent<RunTracker>()!.TopSpeedKmh;
+        Assert.Equal(108f, tracked, 0.5f);
+        Assert.Equal(tracked, buffer.Top(TelemetrySeries.Speed));
+
         // The run's end stops the sampling, and the frozen game-over screen takes no samples.
         w.Player1.CallOnPlayerOver();
         w.Host.Step();
@@ -171,8 +183,8 @@ public sealed class RunCoinsAndTelemetryTests : IDisposable
         Assert.Equal(buffer.Count, speed.Count);
         Assert.Equal(0f, speed[0].X);
         Assert.Equal(1f, speed[speed.Count - 1].X);
-        Assert.Equal(1f, speed[speed.Count - 1].Y, 0.01f);
-        Assert.Equal("Speed (top 72 km/h)", chart.legend[Array.IndexOf(TelemetryStyle.Order, TelemetrySeries.Speed)].text);
+        Assert.Equal(72f / 108f, speed[speed.Count - 1].Y, 0.01f);
+        Assert.Equal("Speed (top 108 km/h)", chart.legend[Array.IndexOf(TelemetryStyle.Order, TelemetrySeries.Speed)].text);
         Assert.Equal("Combo (none)", chart.legend[Array.IndexOf(TelemetryStyle.Order, TelemetrySeries.Combo)].text);
         Assert.Equal(0, chart.lines[Array.IndexOf(TelemetryStyle.Order, TelemetrySeries.Combo)].Count);
     }
