@@ -61,7 +61,7 @@ public sealed partial class ZRK_PlayerHandler : Behaviour
 
     protected override void Awake() => rigid = GetComponent<Rigidbody>();
 
-    /// <summary>Battery buzzes that can overlap (batteries lie in pairs on the highway) without a new sound object mid-run.</summary>
+    /// <summary>Battery buzzes that can overlap (two batteries driven through in quick succession) without a new sound object mid-run.</summary>
     public const int BatteryBuzzesAtOnce = 2;
 
     /// <summary>Makes the battery pickup's buzzes while the match starts, so that batteries driven through create no sound object mid-run.</summary>
