@@ -38,5 +38,9 @@ internal static class HouseAdHold
         }
         if (closeWhenAllowed && screen.CanClose)
             screen.Close();
+        // The Escape, Backspace or click that closed the ad is still held when the game steps again: it is not a
+        // press the game behind the ad should answer (Escape would open the menu's "Leave the game?" at once).
+        if (!ads.HoldsFrameLoop)
+            host.Input.HoldOverHeldInput();
     }
 }

@@ -41,6 +41,7 @@ public sealed class InputState
     private float[] axisRaw = [];
     private ButtonBinding[] buttons = [];
     private bool[] buttonNow = [];
+    private bool holdOver;
     private bool[] buttonBefore = [];
 
     // What each binding reads after the device assignment: its keys, and its gamepad slot (1-based, 0 none) or,
@@ -293,6 +294,13 @@ public sealed class InputState
     public void MoveMouse(Vector2 screenPoint) => scriptMouse = screenPoint;
 
     /// <summary>
+    /// Makes whatever is held when the next frame begins count as held since before it: no key, mouse button, pad
+    /// button or named button goes down in that frame. For a game that stood still while something else took the
+    /// input (a full-window ad closed with Escape or a click): the press that closed it is not the game's as well.
+    /// </summary>
+    public void HoldOverHeldInput() => holdOver = true;
+
+    /// <summary>
     /// Frame stage 1: the held state becomes this frame's state; edges come from the last frame's. Gamepad hot-plug
     /// is reported, then axes and buttons are evaluated from their bindings over <paramref name="unscaledDelta"/>
     /// real seconds (menus keep working while the game is paused).
@@ -324,6 +332,12 @@ public sealed class InputState
         {
             buttonBefore[i] = buttonNow[i];
             buttonNow[i] = IsButtonHeld(i);
+        }
+        if (holdOver)
+        {
+            holdOver = false;
+            Array.Copy(current, previous, KeyCount);
+            Array.Copy(buttonNow, buttonBefore, buttonNow.Length);
         }
     }
 

@@ -31,6 +31,35 @@ public sealed class GamepadTests
         Assert.False(input.GetKey(KeyCode.Joystick2Button0));
     }
 
+    [Fact]
+    public void WhatIsStillHeldWhenTheGameStepsAgainIsNoNewPress()
+    {
+        using var host = TestHost.Boot();
+        var input = host.Input;
+        input.ConnectGamepad(1);
+        host.Step();
+        // Pressed while the game stood still behind a full-window ad, and still held when it steps again.
+        input.SetDeviceKey(KeyCode.Escape, true);
+        input.SetDeviceKey(KeyCode.Mouse0, true);
+        input.SetGamepadButton(1, GamepadButton.A, true);
+        input.HoldOverHeldInput();
+        host.Step();
+        Assert.True(input.GetKey(KeyCode.Escape));
+        Assert.False(input.GetKeyDown(KeyCode.Escape));
+        Assert.False(input.GetKeyDown(KeyCode.Mouse0));
+        Assert.False(input.GetKeyDown(KeyCode.Joystick2Button0));
+        Assert.True(input.GetButton("Handbrake2"));
+        Assert.False(input.GetButtonDown("Handbrake2"));
+
+        // Let go and pressed again, it is a press: the hold-over covers one frame only.
+        input.SetDeviceKey(KeyCode.Escape, false);
+        host.Step();
+        Assert.True(input.GetKeyUp(KeyCode.Escape));
+        input.SetDeviceKey(KeyCode.Escape, true);
+        host.Step();
+        Assert.True(input.GetKeyDown(KeyCode.Escape));
+    }
+
     [Theory]
     [InlineData(0.1f, 0f, 0f)]       // inside the dead zone
     [InlineData(1f, 0f, 1f)]
