@@ -485,16 +485,16 @@ internal static class JitterInternals
     /// <summary>
     /// Jitter files its arbiters in one table per shard (about as many as the machine has cores), each made empty:
     /// the first arbiter a shard held grew it mid-run (160 bytes). Gives every shard room for
-    /// <paramref name="room"/> arbiters. Returns whether the tables were where this version keeps them.
+    /// <paramref name="room"/> arbiters; where the tables are not where this version keeps them, nothing is reserved
+    /// (the first-contact allocation test then fails).
     /// </summary>
-    public static bool ReserveArbiterShards(World w, int room)
+    public static void ReserveArbiterShards(World w, int room)
     {
         const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
         var table = typeof(World).GetField("arbiters", Own)?.GetValue(w);
         if (table?.GetType().GetField("dictionaries", Own)?.GetValue(table) is not Dictionary<ArbiterKey, Arbiter>[] shards)
-            return false;
+            return;
         foreach (var shard in shards)
             shard.EnsureCapacity(room);
-        return true;
     }
 }
