@@ -76,9 +76,10 @@ public static class GameplayScreenBuilder
 
         BuildPointsPopup(gameplay);
         BuildInfoPopup(root);
-        BuildOptionsMenu(ui, root);
         BuildGameOver(ui, root, split);
         var banner = BuildGameOverBanner(root, ui.gameoverCanvas);
+        // The pause panel is built last so it draws over the game-over board and banner: Escape opens it there too.
+        BuildOptionsMenu(ui, root);
         return new Screen(ui, banner, canvas);
     }
 

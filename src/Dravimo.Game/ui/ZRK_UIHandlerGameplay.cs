@@ -92,6 +92,9 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
         AudioListener.pause = false;
     }
 
+    // The control that had the focus when the pause panel opened (a game-over board's button), or null.
+    private GameObject? focusBeforeOptions;
+
     // The full-screen state last shown; the window's own keys (F11, Alt+Enter) switch it without the button.
     private bool seenFullScreen;
 
@@ -192,9 +195,14 @@ public sealed class ZRK_UIHandlerGameplay : Behaviour
             optionsMenu?.SetActive(false);
             optionsMenuOn = false;
             AudioListener.pause = false;
+            // Back on the game-over board, the focus returns to the button it was on.
+            if (focusBeforeOptions is { activeInHierarchy: true } before && EventSystem.current is { } events)
+                events.SetSelectedGameObject(before);
+            focusBeforeOptions = null;
         }
         else
         {
+            focusBeforeOptions = EventSystem.current?.currentSelectedGameObject;
             EnableMenu(optionsMenu);
             timeScaleBeforeOptions = Time.timeScale;
             Time.timeScale = 0f;

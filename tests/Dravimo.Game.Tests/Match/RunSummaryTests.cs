@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dravimo.Engine;
 using Dravimo.Engine.UI;
 using Dravimo.Game.UI;
@@ -101,9 +102,18 @@ public sealed class RunSummaryTests : IDisposable
         Assert.Contains("\"name\": \"ZED 7\"", File.ReadAllText(Path.Combine(dir, "best.json")));
         Assert.All(entry.waiting, b => Assert.True(b.interactable));
         Assert.Equal("Restart", EventSystem.current.currentSelectedGameObject?.name);
-        // The keys are the pause keys again.
+        // The keys are the pause keys again, and the pause panel opens over the board, not hidden behind it.
         Tap(w, KeyCode.Escape);
         Assert.True(w.Screen.optionsMenuOn);
+        Assert.Equal("Resume", EventSystem.current.currentSelectedGameObject?.name);
+        var corners = new Vector3[4];
+        ((RectTransform)EventSystem.current.currentSelectedGameObject!.transform).GetWorldCorners(corners);
+        var hit = w.Host.UiSystem.Raycast(new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f));
+        Assert.True(hit is not null && hit.transform.IsChildOf(w.Screen.optionsMenu!.transform), $"the pointer meets {hit?.name} over the Resume button");
+        // Closed again, the board's button has the focus back.
+        Tap(w, KeyCode.Escape);
+        Assert.False(w.Screen.optionsMenuOn);
+        Assert.Equal("Restart", EventSystem.current.currentSelectedGameObject?.name);
     }
 
     [Fact]
